@@ -1,0 +1,19 @@
+using Brambleway.Engine.Logging;
+using Brambleway.Engine.Platform;
+using Brambleway.Engine.Storage;
+
+namespace Brambleway.Engine;
+
+/// <summary>Puts every piece of the host's static state back to a fresh start. Tests only.</summary>
+internal static class EngineTestState
+{
+    public static World Reset()
+    {
+        Log.ResetForTests();
+        Device.ResetForTests();
+        Preferences.ResetForTests();
+        World world = World.Create();
+        world.RethrowExceptions = false;
+        return world;
+    }
+}
