@@ -139,17 +139,7 @@ public sealed class World
     {
         try
         {
-            switch (callback)
-            {
-                case Callback.Awake: behaviour.Awake(); break;
-                case Callback.OnEnable: behaviour.OnEnable(); break;
-                case Callback.Start: behaviour.Start(); break;
-                case Callback.FixedUpdate: behaviour.FixedUpdate(); break;
-                case Callback.Update: behaviour.Update(); break;
-                case Callback.LateUpdate: behaviour.LateUpdate(); break;
-                case Callback.OnDisable: behaviour.OnDisable(); break;
-                case Callback.OnDestroy: behaviour.OnDestroy(); break;
-            }
+            behaviour.Run(callback);
         }
         catch (Exception ex) when (ex is not CallbackException)
         {
