@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Brambleway.Engine.Raylib;
 
 /// <summary>The command line of the desktop player, parsed. Paths are made absolute against the working folder.</summary>
-internal sealed record HostOptions
+public sealed record HostOptions
 {
     public const string Usage =
         """
