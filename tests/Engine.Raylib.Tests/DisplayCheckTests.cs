@@ -36,6 +36,28 @@ public class DisplayCheckTests
         Assert.Contains("Run with --headless", error.ToString());
     }
 
+    [Fact]
+    public void A_display_that_names_no_running_server_is_refused_before_the_window_layer_sees_it()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+
+        string? problem = X11Probe.FindProblem(":4095");
+
+        Assert.NotNull(problem);
+        Assert.True(problem.Contains("\":4095\"") || problem.Contains("libX11"), problem);
+    }
+
+    [Fact]
+    public void The_display_the_tests_run_under_takes_a_connection()
+    {
+        string? display = System.Environment.GetEnvironmentVariable("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(display))
+            return;
+
+        Assert.Null(X11Probe.FindProblem(display));
+    }
+
     private static Func<string, string?> Environment(string? display, string? wayland) =>
         name => name switch
         {
