@@ -39,7 +39,7 @@ internal static class WindowHost
         // Escape is the game's own key (the back button of the phone), not a way out.
         SetExitKey(KeyboardKey.Null);
 
-        using var backend = new RaylibRenderBackend(clearColor);
+        var backend = new RaylibRenderBackend(clearColor);
         var loop = new FrameLoop(world, new SystemClock(), FramePacer.RealTime(1 / FramesPerSecond, MaxFrameDelta), FrameLoop.SleepFor);
         IRenderBackend previousRenderer = world.Renderer;
         Action previousQuit = Device.QuitAction;
