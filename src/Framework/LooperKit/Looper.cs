@@ -9,6 +9,14 @@ public class Looper
 {
     private readonly NodeList<Action<float>> m_UpdateList = new();
     private readonly List<PendingChange> m_OpList = new();
+
+    // The list decides order and which handles are valid; the walk runs over this dense copy of it,
+    // in the same order, because chasing node links costs far more than reading an array. Removal
+    // leaves a hole that the next walk closes first, so adding and removing stay constant time.
+    private Node<Action<float>>?[] m_Slots = new Node<Action<float>>?[16];
+    private int m_SlotCount;
+    private int m_Holes;
+
     // A walk may start another walk of the same looper; changes wait until the outermost one ends.
     private int m_WalkDepth;
 
@@ -24,7 +32,7 @@ public class Looper
         if (m_WalkDepth > 0)
             m_OpList.Add(new PendingChange(node, IsAdd: true));
         else
-            m_UpdateList.PushNode(node);
+            Link(node);
         return node;
     }
 
@@ -39,7 +47,7 @@ public class Looper
         if (m_WalkDepth > 0)
             m_OpList.Add(new PendingChange(updateHandler, IsAdd: false));
         else
-            m_UpdateList.Remove(updateHandler);
+            Unlink(updateHandler);
     }
 
     /// <summary>
@@ -48,17 +56,56 @@ public class Looper
     /// </summary>
     public void OnUpdate(float dt)
     {
+        if (m_Holes > 0 && m_WalkDepth == 0)
+            CloseHoles();
         m_WalkDepth++;
         try
         {
-            for (Node<Action<float>>? node = m_UpdateList.headNode; node is not null; node = node.next)
-                node.value!(dt);
+            Node<Action<float>>?[] slots = m_Slots;
+            int count = m_SlotCount;
+            for (int i = 0; i < count; i++)
+                slots[i]!.value!(dt);
         }
         finally
         {
             if (--m_WalkDepth == 0)
                 ApplyPendingChanges();
         }
+    }
+
+    private void Link(Node<Action<float>> node)
+    {
+        m_UpdateList.PushNode(node);
+        if (m_SlotCount == m_Slots.Length)
+            Array.Resize(ref m_Slots, m_Slots.Length * 2);
+        node.slot = m_SlotCount;
+        m_Slots[m_SlotCount++] = node;
+    }
+
+    private void Unlink(Node<Action<float>> node)
+    {
+        int before = m_UpdateList.length;
+        m_UpdateList.Remove(node);
+        if (m_UpdateList.length == before)
+            return;
+        m_Slots[node.slot] = null;
+        m_Holes++;
+    }
+
+    private void CloseHoles()
+    {
+        int kept = 0;
+        for (int i = 0; i < m_SlotCount; i++)
+        {
+            Node<Action<float>>? node = m_Slots[i];
+            if (node is null)
+                continue;
+            node.slot = kept;
+            m_Slots[kept++] = node;
+        }
+        Array.Clear(m_Slots, kept, m_SlotCount - kept);
+        m_SlotCount = kept;
+        m_Holes = 0;
     }
 
     private void ApplyPendingChanges()
@@ -68,9 +115,9 @@ public class Looper
         foreach (PendingChange change in m_OpList)
         {
             if (change.IsAdd)
-                m_UpdateList.PushNode(change.Node);
+                Link(change.Node);
             else
-                m_UpdateList.Remove(change.Node);
+                Unlink(change.Node);
         }
         m_OpList.Clear();
     }

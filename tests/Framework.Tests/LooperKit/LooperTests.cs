@@ -32,6 +32,21 @@ public sealed class LooperTests : FrameworkTest
     }
 
     [Fact]
+    public void Removals_and_additions_between_passes_keep_the_order()
+    {
+        Node<Action<float>>[] handles = new[] { "a", "b", "c", "d", "e" }.Select(n => Add(n)).ToArray();
+        m_Looper.Remove(handles[1]);
+        m_Looper.Remove(handles[3]);
+        Add("f");
+
+        Assert.Equal(["a", "c", "e", "f"], Pass());
+        m_Looper.Remove(handles[0]);
+        m_Looper.Remove(handles[4]);
+        Add("g");
+        Assert.Equal(["c", "f", "g"], Pass());
+    }
+
+    [Fact]
     public void A_callback_added_during_a_walk_runs_from_the_next_pass()
     {
         bool added = false;

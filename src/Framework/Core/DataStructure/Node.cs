@@ -13,4 +13,7 @@ public class Node<T>
 
     /// <summary>The list the node is linked into; none while it is in no list.</summary>
     internal NodeList<T>? owner;
+
+    /// <summary>Where a <see cref="Looper"/> keeps the node in its dense walk order.</summary>
+    internal int slot;
 }
