@@ -29,18 +29,23 @@ internal sealed class NativeAnswer : IDisposable
     {
         if (text is null)
             throw new MalformedAnswerException("the answer is null, not a JSON text");
+        byte[] utf8;
+        try
+        {
+            utf8 = StrictUtf8.Encoding.GetBytes(text);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new MalformedAnswerException("not a JSON text (invalid UTF-16)", ex);
+        }
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text, AnswerReadOptions.Document);
+            document = JsonDocument.Parse(utf8, AnswerReadOptions.Document);
         }
         catch (JsonException ex)
         {
             throw new MalformedAnswerException($"not a JSON text (line {ex.LineNumber}, byte {ex.BytePositionInLine})", ex);
-        }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-        {
-            throw new MalformedAnswerException("not a JSON text (invalid UTF-16)", ex);
         }
         try
         {

@@ -52,7 +52,7 @@ public static class NativeJson
         switch (value)
         {
             case null: writer.WriteNullValue(); break;
-            case string text: writer.WriteStringValue(text); break;
+            case string text: writer.WriteStringValue(Valid(text)); break;
             case bool flag: writer.WriteBooleanValue(flag); break;
             case int or long or short or sbyte or byte or ushort or uint or ulong:
                 writer.WriteRawValue(Convert.ToString(value, CultureInfo.InvariantCulture)!, skipInputValidation: true);
@@ -65,6 +65,9 @@ public static class NativeJson
             default: WriteRecord(writer, value, Deeper(depth)); break;
         }
     }
+
+    private static string Valid(string text) =>
+        StrictUtf8.IsValid(text) ? text : throw new NativeJsonException("cannot write a text holding invalid UTF-16 (a lone surrogate) as JSON");
 
     private static int Deeper(int depth) =>
         depth < MaxDepth ? depth + 1 : throw new NativeJsonException($"cannot write JSON nested deeper than {MaxDepth} levels");
@@ -90,7 +93,7 @@ public static class NativeJson
         {
             if (entry.Key is not string key)
                 throw new NativeJsonException($"cannot write a map key of type {entry.Key.GetType().Name} as JSON; keys are texts");
-            writer.WritePropertyName(key);
+            writer.WritePropertyName(Valid(key));
             WriteValue(writer, entry.Value, depth);
         }
         writer.WriteEndObject();
@@ -101,7 +104,7 @@ public static class NativeJson
         writer.WriteStartObject();
         foreach (KeyValuePair<string, object?> pair in pairs)
         {
-            writer.WritePropertyName(pair.Key);
+            writer.WritePropertyName(Valid(pair.Key));
             WriteValue(writer, pair.Value, depth);
         }
         writer.WriteEndObject();
