@@ -24,8 +24,10 @@ public sealed partial class AghanimRechargeBridge : Component
     public Action? OnConsumeSuccess;
     public Action<string>? OnConsumeFailed;
 
-    // Kept for the platforms that pay through here; nothing calls it on Android.
+    // Stored by Pay and CostPoints; the Android SDK offers no answer that calls it.
     private Action<int>? payCallback;
+
+    // Called by answers 38 and 39; nothing assigns it, so both end with the missing-callback line.
     private Action<bool, long>? costPointsCallback = null;
 
     public static AghanimRechargeBridge Instance => BridgeObject.Get(ref s_Instance);

@@ -10,12 +10,12 @@ public abstract class InteropTest : HostTest
     protected InteropTest()
     {
         Echo = new JavaClassDefinition(EchoClass)
-            .Define("note", JavaSignature.Of(JavaType.Void, JavaType.String), Record(null))
-            .Define("note", JavaSignature.Of(JavaType.Void, JavaType.String, JavaType.Double), Record(null))
-            .Define("mix", JavaSignature.Of(JavaType.Void, JavaType.String, JavaType.Int, JavaType.Long, JavaType.Boolean, JavaType.Double), Record(null))
-            .Define("ping", JavaSignature.Of(JavaType.Void), Record(null))
-            .Define("ready", JavaSignature.Of(JavaType.Boolean), Record(true))
-            .Define("height", JavaSignature.Of(JavaType.Float), Record(12.5f))
+            .Define("note", JavaSignature.Of(JavaType.Void, JavaType.String), Recording(null))
+            .Define("note", JavaSignature.Of(JavaType.Void, JavaType.String, JavaType.Double), Recording(null))
+            .Define("mix", JavaSignature.Of(JavaType.Void, JavaType.String, JavaType.Int, JavaType.Long, JavaType.Boolean, JavaType.Double), Recording(null))
+            .Define("ping", JavaSignature.Of(JavaType.Void), Recording(null))
+            .Define("ready", JavaSignature.Of(JavaType.Boolean), Recording(true))
+            .Define("height", JavaSignature.Of(JavaType.Float), Recording(12.5f))
             .Define("name", JavaSignature.Of(JavaType.String, JavaType.String), args => (string?)args[0])
             .Define("fail", JavaSignature.Of(JavaType.Void), _ => throw new InvalidOperationException("boom"));
         JavaRegistry.Register(Echo);
@@ -25,7 +25,7 @@ public abstract class InteropTest : HostTest
 
     protected List<object?[]> Calls { get; } = new();
 
-    private JavaStaticMethod Record(object? result) => args =>
+    private JavaStaticMethod Recording(object? result) => args =>
     {
         Calls.Add(args.ToArray());
         return result;
