@@ -1,4 +1,5 @@
 using Brambleway.Engine.Bundles;
+using Brambleway.Engine.Interop;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
 using Brambleway.Engine.Storage;
@@ -14,6 +15,7 @@ internal static class EngineTestState
         Device.ResetForTests();
         Preferences.ResetForTests();
         AssetBundle.ResetForTests();
+        JavaRegistry.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
         return world;
