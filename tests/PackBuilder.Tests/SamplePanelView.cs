@@ -1,4 +1,3 @@
-using Brambleway.Engine;
 using Brambleway.Engine.Assets;
 using Brambleway.Engine.Scene;
 

@@ -1,4 +1,4 @@
-namespace Brambleway.Engine;
+namespace Brambleway.Engine.Assets;
 
 /// <summary>A colour with red, green, blue and alpha from 0 to 1, in gamma space.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
