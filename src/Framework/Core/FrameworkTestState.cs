@@ -20,6 +20,8 @@ internal static class FrameworkTestState
         ManagerSingleton.ResetRootForTests();
         LooperManager.ResetForTests();
         EventManager.ResetForTests();
+        ResourceManager.ResetForTests();
+        SceneManager.ResetForTests();
         Action[] enrolled;
         lock (s_Enrolled) enrolled = s_Enrolled.ToArray();
         foreach (Action reset in enrolled)
