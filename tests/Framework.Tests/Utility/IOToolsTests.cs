@@ -123,11 +123,12 @@ public sealed class IOToolsTests : IDisposable
     }
 
     [Fact]
-    public void SaveFile_that_cannot_replace_its_target_fails_and_leaves_no_temporary_file()
+    public void SaveFile_failures_reach_the_caller_and_leave_no_temporary_file()
     {
         Directory.CreateDirectory(m_Folder.File("taken"));
 
         Assert.ThrowsAny<IOException>(() => IOTools.SaveFile("content", m_Folder.Path, "taken"));
+        Assert.Throws<DirectoryNotFoundException>(() => IOTools.SaveFile("content", m_Folder.Path, "missing/file.txt"));
 
         Assert.Equal([m_Folder.File("taken")], Directory.GetFileSystemEntries(m_Folder.Path));
     }

@@ -61,8 +61,7 @@ public class IOTools
         if (!Directory.Exists(folderPath))
             Directory.CreateDirectory(folderPath);
         string path = folderPath + "/" + fileName;
-        string temporary = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!,
-            "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        string temporary = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "." + Guid.NewGuid().ToString("N") + ".tmp");
         try
         {
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -74,7 +73,8 @@ public class IOTools
         }
         catch
         {
-            File.Delete(temporary);
+            if (File.Exists(temporary))
+                File.Delete(temporary);
             throw;
         }
     }
