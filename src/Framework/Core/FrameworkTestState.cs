@@ -20,6 +20,7 @@ internal static class FrameworkTestState
         ManagerSingleton.ResetRootForTests();
         LooperManager.ResetForTests();
         EventManager.ResetForTests();
+        ActionManager.ResetForTests();
         Action[] enrolled;
         lock (s_Enrolled) enrolled = s_Enrolled.ToArray();
         foreach (Action reset in enrolled)
