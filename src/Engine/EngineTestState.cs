@@ -1,3 +1,4 @@
+using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
 using Brambleway.Engine.Storage;
@@ -12,6 +13,7 @@ internal static class EngineTestState
         Log.ResetForTests();
         Device.ResetForTests();
         Preferences.ResetForTests();
+        JobScheduler.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
         return world;
