@@ -56,6 +56,17 @@ public unsafe struct NativeList<T> : IDisposable where T : unmanaged
         header->Items[header->Length++] = value;
     }
 
+    /// <summary>Removes the value at <paramref name="index"/>; the values after it move down one place.</summary>
+    public readonly void RemoveAt(int index)
+    {
+        Header* header = Checked;
+        if ((uint)index >= (uint)header->Length)
+            throw new ArgumentOutOfRangeException(nameof(index), index, "index is outside the list");
+        int after = header->Length - index - 1;
+        new Span<T>(header->Items + index + 1, after).CopyTo(new Span<T>(header->Items + index, after));
+        header->Length--;
+    }
+
     public readonly void Clear() => Checked->Length = 0;
 
     /// <summary>The current contents; invalid once the list grows or is disposed.</summary>
