@@ -41,6 +41,11 @@ public struct FixedText64 : IEquatable<FixedText64>
     [UnscopedRef]
     private Span<byte> Writable => m_Bytes;
 
+    // The whole 64 bytes, length included, as eight words.
+    [UnscopedRef]
+    private readonly ReadOnlySpan<ulong> Words =>
+        MemoryMarshal.Cast<byte, ulong>(MemoryMarshal.CreateReadOnlySpan(in Unsafe.As<ushort, byte>(ref Unsafe.AsRef(in m_Length)), 64));
+
     public static implicit operator FixedText64(string text) => new(text);
 
     public static bool operator ==(in FixedText64 left, in FixedText64 right) => left.Equals(in right);
@@ -89,23 +94,39 @@ public struct FixedText64 : IEquatable<FixedText64>
         return fits;
     }
 
-    public readonly bool Equals(in FixedText64 other) =>
-        m_Length == other.m_Length && Bytes.SequenceEqual(other.Bytes);
+    public readonly bool Equals(in FixedText64 other)
+    {
+        if (m_Length != other.m_Length)
+            return false;
+        // Bytes past the length are always zero, so whole words compare (and hash) exactly.
+        ReadOnlySpan<ulong> mine = Words;
+        ReadOnlySpan<ulong> theirs = other.Words;
+        for (int i = WordCount(m_Length) - 1; i >= 0; i--)
+        {
+            if (mine[i] != theirs[i])
+                return false;
+        }
+        return true;
+    }
 
     readonly bool IEquatable<FixedText64>.Equals(FixedText64 other) => Equals(in other);
 
     public override readonly bool Equals(object? obj) => obj is FixedText64 other && Equals(in other);
 
-    /// <summary>FNV-1a over the bytes held; stable across runs.</summary>
+    /// <summary>A hash of the length and bytes held; stable across runs.</summary>
     public override readonly int GetHashCode()
     {
-        uint hash = 2166136261;
-        foreach (byte b in Bytes)
-            hash = (hash ^ b) * 16777619;
-        return (int)hash;
+        ReadOnlySpan<ulong> words = Words;
+        ulong hash = 0;
+        for (int i = WordCount(m_Length) - 1; i >= 0; i--)
+            hash = (hash ^ words[i]) * 0x9E3779B97F4A7C15UL;
+        return (int)(hash ^ (hash >> 31));
     }
 
     public override readonly string ToString() => Encoding.UTF8.GetString(Bytes);
+
+    // Words that hold the length and the first length bytes.
+    private static int WordCount(int length) => (length + sizeof(ushort) + 7) / 8;
 
     // Capacity bytes of text plus one zero byte that stays a terminator.
     [InlineArray(Capacity + 1)]

@@ -286,12 +286,13 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         }
     }
 
+    // Hash and link first: a probe that misses reads one cache line.
     internal struct Entry
     {
+        public int Hash;
+        public int Next;
         public TKey Key;
         public TValue Value;
-        public int Next;
-        public int Hash;
     }
 
     internal struct Header

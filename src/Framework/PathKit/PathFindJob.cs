@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Brambleway.Engine.Collections;
 using Brambleway.Engine.Jobs;
 
@@ -21,7 +20,8 @@ namespace Olvane;
 /// side. Cells are copied into <see cref="mapDataCopy"/> when the search first touches them, with
 /// their <c>parentKey</c> cleared. The next cell to expand is the open entry of lowest f, and among
 /// equal f the one that entered <see cref="openList"/> last (a priority queue keeps that order). An
-/// open cell reached more cheaply takes the new parent and cost.
+/// open cell reached more cheaply takes the new parent and cost. Nothing is allocated on the managed
+/// heap while the search runs.
 /// </para>
 /// </summary>
 public struct PathFindJob : IJob
@@ -66,20 +66,14 @@ public struct PathFindJob : IJob
         if (!originalMapData.TryGetValue(endPosKey, out PathNode end))
             return;
         end.parentKey = default;
-        var queue = new PathOpenQueue(64, Allocator.TempJob);
-        var openKeys = new NativeList<FixedText64>(64, Allocator.TempJob);
-        var openOrders = new NativeHashMap<FixedText64, int>(64, Allocator.TempJob);
-        var neighbours = new NativeList<PathNeighbour>(8, Allocator.TempJob);
+        var search = new PathSearch(this, end);
         try
         {
-            Search(end, queue, openKeys, openOrders, neighbours);
+            search.Run();
         }
         finally
         {
-            queue.Dispose();
-            openKeys.Dispose();
-            openOrders.Dispose();
-            neighbours.Dispose();
+            search.Dispose();
         }
         BuildPath(end);
     }
@@ -87,18 +81,13 @@ public struct PathFindJob : IJob
     /// <summary>
     /// The keys of the usable neighbours of the cell at world position (<paramref name="pointX"/>,
     /// <paramref name="pointZ"/>): right, left, up, down, then left-up, right-up, right-down and left-down,
-    /// each diagonal only when both its side cells were usable. Copies touched cells into
-    /// <see cref="mapDataCopy"/>. The caller disposes the list.
+    /// each diagonal only when both its side cells are usable. The caller disposes the list.
     /// </summary>
-    public NativeList<FixedText64> GetSurroundPoint(int pointX, int pointZ)
+    public readonly NativeList<FixedText64> GetSurroundPoint(int pointX, int pointZ)
     {
-        var found = new NativeList<PathNeighbour>(8, Allocator.TempJob);
-        var keys = new NativeList<FixedText64>(8, Allocator.TempJob);
-        AddSurroundPoints(pointX, pointZ, found);
-        foreach (PathNeighbour neighbour in found.AsSpan())
-            keys.Add(neighbour.key);
-        found.Dispose();
-        return keys;
+        var lister = new SurroundPointLister(this);
+        VisitSurroundPoints(pointX, pointZ, gridSize, ref lister);
+        return lister.keys;
     }
 
     /// <summary>The cost of a step from <paramref name="pointA"/> to <paramref name="pointB"/>.</summary>
@@ -113,94 +102,36 @@ public struct PathFindJob : IJob
     internal static float Heuristic(int x, int z, int endX, int endZ) =>
         2f * GetEndDis(Math.Abs((long)x - endX), Math.Abs((long)z - endZ));
 
-    private static float StepCost(int ax, int az, int bx, int bz) =>
+    internal static float StepCost(int ax, int az, int bx, int bz) =>
         az == bz || ax == bx ? StraightStepCost : DiagonalStepCost;
 
-    private void Search(in PathNode end, PathOpenQueue queue, NativeList<FixedText64> openKeys,
-        NativeHashMap<FixedText64, int> openOrders, NativeList<PathNeighbour> neighbours)
-    {
-        openList[startPosKey] = default;
-        openKeys.Add(startPosKey);
-        openOrders.Add(startPosKey, 0);
-        queue.Push(0f, 0);
-        while (openList.Count > 0)
-        {
-            FixedText64 current = TakeNextOpen(queue, openKeys, out float g);
-            closeList.Add(current, 1);
-            if (current == endPosKey)
-                return;
-            if (!TryGetCell(current, out PathNode cell))
-                continue;
-            neighbours.Clear();
-            AddSurroundPoints(cell.pointX, cell.pointZ, neighbours);
-            foreach (ref PathNeighbour neighbour in neighbours.AsSpan())
-            {
-                if (closeList.ContainsKey(neighbour.key))
-                    continue;
-                float newG = g + StepCost(cell.pointX, cell.pointZ, neighbour.pointX, neighbour.pointZ);
-                ref NodeGHF entry = ref openList.GetValueRefOrAddDefault(neighbour.key, out bool wasOpen);
-                if (wasOpen && !(newG < entry.g))
-                    continue;
-                mapDataCopy.GetValueRefOrNullRef(neighbour.key).parentKey = current;
-                float h = Heuristic(neighbour.pointX, neighbour.pointZ, end.pointX, end.pointZ);
-                entry = new NodeGHF(newG, h, newG + h);
-                ref int order = ref openOrders.GetValueRefOrAddDefault(neighbour.key, out bool hasOrder);
-                if (!hasOrder)
-                {
-                    order = openKeys.Length;
-                    openKeys.Add(neighbour.key);
-                }
-                queue.Push(entry.f, order);
-            }
-        }
-    }
-
-    // The open entry with the lowest f, latest among equals; taken out of the open table.
-    private readonly FixedText64 TakeNextOpen(PathOpenQueue queue, NativeList<FixedText64> openKeys, out float g)
-    {
-        while (true)
-        {
-            (float f, int order) = queue.Pop();
-            FixedText64 key = openKeys[order];
-            ref NodeGHF entry = ref openList.GetValueRefOrNullRef(key);
-            // Skip entries of cells already expanded, or whose f has been lowered since.
-            if (Unsafe.IsNullRef(ref entry) || entry.f != f)
-                continue;
-            g = entry.g;
-            openList.Remove(key);
-            return key;
-        }
-    }
-
-    private readonly void AddSurroundPoints(int pointX, int pointZ, NativeList<PathNeighbour> found)
+    /// <summary>
+    /// Hands the neighbour keys of (<paramref name="pointX"/>, <paramref name="pointZ"/>) to
+    /// <paramref name="visitor"/> in search order; a diagonal is offered only when the visitor accepted
+    /// both its side cells, so no step cuts a corner.
+    /// </summary>
+    internal static void VisitSurroundPoints<T>(int pointX, int pointZ, float gridSize, ref T visitor)
+        where T : struct, ISurroundPointVisitor
     {
         float x = pointX;
         float z = pointZ;
         float s = gridSize;
-        bool right = TryAddNeighbour(x + s, z, found);
-        bool left = TryAddNeighbour(x - s, z, found);
-        bool up = TryAddNeighbour(x, z + s, found);
-        bool down = TryAddNeighbour(x, z - s, found);
+        bool right = visitor.Visit(GetFormatKey(x + s, z, s));
+        bool left = visitor.Visit(GetFormatKey(x - s, z, s));
+        bool up = visitor.Visit(GetFormatKey(x, z + s, s));
+        bool down = visitor.Visit(GetFormatKey(x, z - s, s));
         if (left && up)
-            TryAddNeighbour(x - s, z + s, found);
+            visitor.Visit(GetFormatKey(x - s, z + s, s));
         if (right && up)
-            TryAddNeighbour(x + s, z + s, found);
+            visitor.Visit(GetFormatKey(x + s, z + s, s));
         if (right && down)
-            TryAddNeighbour(x + s, z - s, found);
+            visitor.Visit(GetFormatKey(x + s, z - s, s));
         if (left && down)
-            TryAddNeighbour(x - s, z - s, found);
+            visitor.Visit(GetFormatKey(x - s, z - s, s));
     }
 
-    private readonly bool TryAddNeighbour(float x, float z, NativeList<PathNeighbour> found)
-    {
-        FixedText64 key = GetFormatKey(x, z);
-        if (!IsSurroundPoint(key, out PathNode cell))
-            return false;
-        found.Add(new PathNeighbour { key = key, pointX = cell.pointX, pointZ = cell.pointZ });
-        return true;
-    }
-
-    private readonly FixedText64 GetFormatKey(float pointX, float pointZ)
+    /// <summary>The cell key of a world position: floor(x / size), "_0_", floor(z / size).</summary>
+    internal static FixedText64 GetFormatKey(float pointX, float pointZ, float gridSize)
     {
         var key = new FixedText64();
         key.Append((int)MathF.Floor(pointX / gridSize));
@@ -209,26 +140,12 @@ public struct PathFindJob : IJob
         return key;
     }
 
-    private readonly bool IsSurroundPoint(in FixedText64 key, out PathNode cell) =>
-        TryGetCell(key, out cell) && IsUsableType(cell.pointType);
-
-    private readonly bool IsUsableType(int pointType)
+    /// <summary>Whether the search may enter a cell of <paramref name="pointType"/>.</summary>
+    internal readonly bool IsUsableType(int pointType)
     {
         if (ignoreGridTypes.IsCreated && ignoreGridTypes.Count > 0 && ignoreGridTypes.ContainsKey(pointType))
             return false;
         return !availableGridTypes.IsCreated || availableGridTypes.Count == 0 || availableGridTypes.ContainsKey(pointType);
-    }
-
-    // The search's copy of a cell, made on first touch; false for keys that are not cells of the map.
-    private readonly bool TryGetCell(in FixedText64 key, out PathNode cell)
-    {
-        if (mapDataCopy.TryGetValue(key, out cell))
-            return true;
-        if (!originalMapData.TryGetValue(key, out cell))
-            return false;
-        cell.parentKey = default;
-        mapDataCopy.Add(key, cell);
-        return true;
     }
 
     private readonly void BuildPath(PathNode end)
