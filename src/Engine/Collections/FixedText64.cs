@@ -58,19 +58,22 @@ public struct FixedText64 : IEquatable<FixedText64>
     /// </summary>
     public bool Append(int value)
     {
-        Span<byte> digits = stackalloc byte[11];
-        int start = digits.Length;
-        // Work on the negative value so that int.MinValue needs no special case.
-        int rest = value > 0 ? -value : value;
+        uint magnitude = value < 0 ? (uint)-(long)value : (uint)value;
+        int length = DigitCount(magnitude) + (value < 0 ? 1 : 0);
+        if (length > Capacity - m_Length)
+            return AppendCut(value);
+        Span<byte> text = Writable;
+        int at = m_Length + length;
         do
         {
-            digits[--start] = (byte)('0' - rest % 10);
-            rest /= 10;
+            text[--at] = (byte)('0' + magnitude % 10);
+            magnitude /= 10;
         }
-        while (rest != 0);
+        while (magnitude != 0);
         if (value < 0)
-            digits[--start] = (byte)'-';
-        return Append(digits[start..]);
+            text[--at] = (byte)'-';
+        m_Length += (ushort)length;
+        return true;
     }
 
     /// <summary>
@@ -124,6 +127,22 @@ public struct FixedText64 : IEquatable<FixedText64>
     }
 
     public override readonly string ToString() => Encoding.UTF8.GetString(Bytes);
+
+    private static int DigitCount(uint value)
+    {
+        int count = 1;
+        for (; value >= 10; value /= 10)
+            count++;
+        return count;
+    }
+
+    // The digits that fit, for an append that does not fit whole.
+    private bool AppendCut(int value)
+    {
+        Span<byte> digits = stackalloc byte[11];
+        value.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        return Append(digits[..written]);
+    }
 
     // Words that hold the length and the first length bytes.
     private static int WordCount(int length) => (length + sizeof(ushort) + 7) / 8;

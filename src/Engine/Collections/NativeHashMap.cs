@@ -134,6 +134,14 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         return false;
     }
 
+    /// <summary>Makes room for at least <paramref name="capacity"/> entries, so that adding that many does not grow the map again.</summary>
+    public readonly void EnsureCapacity(int capacity)
+    {
+        Header* header = Checked;
+        if (capacity > header->Capacity)
+            Rebuild(header, capacity);
+    }
+
     public readonly void Clear()
     {
         Header* header = Checked;
@@ -189,7 +197,8 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
     private static int Append(Header* header, in TKey key, int hash)
     {
         if (header->Used == header->Capacity)
-            Rebuild(header);
+            // Double the room, unless dropping removed entries frees enough of it.
+            Rebuild(header, header->Count * 2 > header->Capacity ? header->Capacity * 2 : header->Capacity);
         int index = header->Used++;
         ref int bucket = ref header->Buckets[BucketOf(header, hash)];
         ref Entry entry = ref header->Entries[index];
@@ -203,18 +212,16 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         return index;
     }
 
-    // Called when every slot is used: drops removed entries (keeping order) and doubles the room unless
-    // enough slots were freed that way.
-    private static void Rebuild(Header* header)
+    // Drops removed entries (keeping the order of the rest) and sets the room to capacity.
+    private static void Rebuild(Header* header, int capacity)
     {
         Entry* old = header->Entries;
         int used = header->Used;
-        int count = header->Count;
         Allocator allocator = header->Allocator;
-        if (count * 2 > header->Capacity)
+        if (capacity != header->Capacity)
         {
             NativeHeap.Free(header->Buckets, allocator);
-            Allocate(header, header->Capacity * 2);
+            Allocate(header, capacity);
         }
         else
         {
@@ -234,8 +241,6 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         }
         if (old != entries)
             NativeHeap.Free(old, allocator);
-        else
-            new Span<Entry>(entries + kept, used - kept).Clear();
         header->Used = kept;
         header->Version++;
     }
@@ -243,7 +248,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
     private static void Allocate(Header* header, int capacity)
     {
         int bits = Math.Max(1, 32 - int.LeadingZeroCount(capacity - 1));
-        header->Entries = NativeHeap.Allocate<Entry>(capacity, header->Allocator);
+        header->Entries = NativeHeap.AllocateUncleared<Entry>(capacity, header->Allocator);
         header->BucketCount = 1 << bits;
         header->BucketShift = 64 - bits;
         header->Buckets = NativeHeap.Allocate<int>(header->BucketCount, header->Allocator);

@@ -17,7 +17,7 @@ public unsafe struct NativeList<T> : IDisposable where T : unmanaged
         m_Header = NativeHeap.Allocate<Header>(1, allocator);
         m_Header->Allocator = allocator;
         m_Header->Capacity = Math.Max(1, initialCapacity);
-        m_Header->Items = NativeHeap.Allocate<T>(m_Header->Capacity, allocator);
+        m_Header->Items = NativeHeap.AllocateUncleared<T>(m_Header->Capacity, allocator);
     }
 
     public readonly bool IsCreated => m_Header != null;
@@ -89,7 +89,7 @@ public unsafe struct NativeList<T> : IDisposable where T : unmanaged
 
     private static void Grow(Header* header, int capacity)
     {
-        T* items = NativeHeap.Allocate<T>(capacity, header->Allocator);
+        T* items = NativeHeap.AllocateUncleared<T>(capacity, header->Allocator);
         new Span<T>(header->Items, header->Length).CopyTo(new Span<T>(items, capacity));
         NativeHeap.Free(header->Items, header->Allocator);
         header->Items = items;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brambleway.Engine.Collections;
 
 namespace Olvane;
@@ -12,6 +13,9 @@ namespace Olvane;
 /// </summary>
 internal struct PathSearch : ISurroundPointVisitor, IDisposable
 {
+    // Room for a search across a few hundred cells before any table grows.
+    private const int InitialCapacity = 1024;
+
     private readonly PathFindJob m_Job;
     private readonly int m_EndX;
     private readonly int m_EndZ;
@@ -30,9 +34,12 @@ internal struct PathSearch : ISurroundPointVisitor, IDisposable
         m_Job = job;
         m_EndX = end.pointX;
         m_EndZ = end.pointZ;
-        m_Cells = new NativeHashMap<FixedText64, PathSearchCell>(256, Allocator.TempJob);
-        m_OpenKeys = new NativeList<FixedText64>(256, Allocator.TempJob);
-        m_Queue = new PathOpenQueue(256, Allocator.TempJob);
+        m_Cells = new NativeHashMap<FixedText64, PathSearchCell>(InitialCapacity, Allocator.TempJob);
+        m_OpenKeys = new NativeList<FixedText64>(InitialCapacity, Allocator.TempJob);
+        m_Queue = new PathOpenQueue(InitialCapacity, Allocator.TempJob);
+        job.mapDataCopy.EnsureCapacity(InitialCapacity);
+        job.openList.EnsureCapacity(InitialCapacity);
+        job.closeList.EnsureCapacity(InitialCapacity);
     }
 
     public void Run()
@@ -110,13 +117,15 @@ internal struct PathSearch : ISurroundPointVisitor, IDisposable
         ref PathSearchCell cell = ref m_Cells.GetValueRefOrAddDefault(key, out bool known);
         if (known)
             return ref cell;
-        if (!m_Job.originalMapData.TryGetValue(key, out PathNode node))
+        ref PathNode node = ref m_Job.originalMapData.GetValueRefOrNullRef(key);
+        if (Unsafe.IsNullRef(ref node))
         {
             cell.kind = PathCellKind.Missing;
             return ref cell;
         }
-        node.parentKey = default;
-        m_Job.mapDataCopy.Add(key, node);
+        ref PathNode copy = ref m_Job.mapDataCopy.GetValueRefOrAddDefault(key, out _);
+        copy = node;
+        copy.parentKey = default;
         cell.pointX = node.pointX;
         cell.pointZ = node.pointZ;
         cell.kind = m_Job.IsUsableType(node.pointType) ? PathCellKind.Usable : PathCellKind.Unusable;
