@@ -88,7 +88,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
     }
 
     /// <summary>A ref to the value of <paramref name="key"/>, or a null ref when the key is not there.</summary>
-    public readonly ref TValue GetValueRefOrNullRef(in TKey key)
+    public readonly ref TValue GetValueRefOrNullRef(scoped in TKey key)
     {
         Header* header = Checked;
         int index = Find(header, key, HashOf(key));
@@ -101,7 +101,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
     /// A ref to the value of <paramref name="key"/>; when the key is not there it is added last with a
     /// default value.
     /// </summary>
-    public readonly ref TValue GetValueRefOrAddDefault(in TKey key, out bool exists)
+    public readonly ref TValue GetValueRefOrAddDefault(scoped in TKey key, out bool exists)
     {
         Header* header = Checked;
         int hash = HashOf(key);

@@ -1,10 +1,11 @@
-using Brambleway.Engine.Collections;
-
 namespace Olvane;
 
-/// <summary>Receives the neighbour keys of a cell in search order (see <see cref="PathFindJob.VisitSurroundPoints{T}"/>).</summary>
+/// <summary>Receives the neighbour positions of a cell in search order (see <see cref="PathFindJob.VisitSurroundPoints{T}"/>).</summary>
 internal interface ISurroundPointVisitor
 {
-    /// <summary>Handles one neighbour position; returns whether it is a usable cell.</summary>
-    bool Visit(in FixedText64 key);
+    /// <summary>
+    /// Handles the neighbour whose cell key is made of <paramref name="cellX"/> and
+    /// <paramref name="cellZ"/>; returns whether it is a usable cell.
+    /// </summary>
+    bool Visit(int cellX, int cellZ);
 }

@@ -116,29 +116,40 @@ public struct PathFindJob : IJob
         float x = pointX;
         float z = pointZ;
         float s = gridSize;
-        bool right = visitor.Visit(GetFormatKey(x + s, z, s));
-        bool left = visitor.Visit(GetFormatKey(x - s, z, s));
-        bool up = visitor.Visit(GetFormatKey(x, z + s, s));
-        bool down = visitor.Visit(GetFormatKey(x, z - s, s));
+        int rightX = CellOf(x + s, s);
+        int leftX = CellOf(x - s, s);
+        int upZ = CellOf(z + s, s);
+        int downZ = CellOf(z - s, s);
+        int sameX = CellOf(x, s);
+        int sameZ = CellOf(z, s);
+        bool right = visitor.Visit(rightX, sameZ);
+        bool left = visitor.Visit(leftX, sameZ);
+        bool up = visitor.Visit(sameX, upZ);
+        bool down = visitor.Visit(sameX, downZ);
         if (left && up)
-            visitor.Visit(GetFormatKey(x - s, z + s, s));
+            visitor.Visit(leftX, upZ);
         if (right && up)
-            visitor.Visit(GetFormatKey(x + s, z + s, s));
+            visitor.Visit(rightX, upZ);
         if (right && down)
-            visitor.Visit(GetFormatKey(x + s, z - s, s));
+            visitor.Visit(rightX, downZ);
         if (left && down)
-            visitor.Visit(GetFormatKey(x - s, z - s, s));
+            visitor.Visit(leftX, downZ);
     }
 
-    /// <summary>The cell key of a world position: floor(x / size), "_0_", floor(z / size).</summary>
-    internal static FixedText64 GetFormatKey(float pointX, float pointZ, float gridSize)
+    /// <summary>
+    /// The cell key made of two cell coordinates; a world position (x, z) lies in the cell
+    /// (floor(x / cell size), floor(z / cell size)).
+    /// </summary>
+    internal static FixedText64 GetFormatKey(int cellX, int cellZ)
     {
         var key = new FixedText64();
-        key.Append((int)MathF.Floor(pointX / gridSize));
+        key.Append(cellX);
         key.Append("_0_"u8);
-        key.Append((int)MathF.Floor(pointZ / gridSize));
+        key.Append(cellZ);
         return key;
     }
+
+    private static int CellOf(float position, float gridSize) => (int)MathF.Floor(position / gridSize);
 
     /// <summary>Whether the search may enter a cell of <paramref name="pointType"/>.</summary>
     internal readonly bool IsUsableType(int pointType)

@@ -1,6 +1,6 @@
 namespace Olvane;
 
-/// <summary>What one search knows about a key it has touched, so that each probe costs one lookup.</summary>
+/// <summary>What one search knows about a position it has probed, so that each probe costs one lookup.</summary>
 internal struct PathSearchCell
 {
     public int pointX;
@@ -11,13 +11,16 @@ internal struct PathSearchCell
     /// <summary>Place in the open table's insertion order, set when the cell is first opened.</summary>
     public int order;
 
+    /// <summary>Index of the cell's key among the search's formatted keys.</summary>
+    public int key;
+
     public PathCellKind kind;
     public PathCellState state;
 }
 
 internal enum PathCellKind : byte
 {
-    /// <summary>The key is not a cell of the map.</summary>
+    /// <summary>The position's key is not a cell of the map.</summary>
     Missing,
 
     /// <summary>A cell whose grid type the search may not enter.</summary>

@@ -40,6 +40,18 @@ public class PathFindJobTests : PathKitTest
         Assert.Equal([new PathVec3(1, 0, 1)], Search(Grid(3, 3), start, end));
     }
 
+    [Theory]
+    [InlineData("start")]
+    [InlineData("00_0_0")]
+    [InlineData("0_0_0")]
+    public void The_start_is_found_by_its_key_even_when_that_key_names_no_position(string startKey)
+    {
+        // Neighbours are looked up by the keys of their positions; only the start is known by its own key.
+        var cells = new List<PathNode> { Cell(0, 0, startKey), Cell(1, 0, "1_0_0"), Cell(2, 0, "2_0_0"), Cell(1, 1, "1_0_1") };
+
+        Assert.Equal([new(2, 0, 0), new(1, 0, 0), new(0, 0, 0)], Search(cells, startKey, "2_0_0"));
+    }
+
     [Fact]
     public void A_walled_off_end_gives_the_end_alone()
     {
