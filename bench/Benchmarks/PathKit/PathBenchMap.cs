@@ -9,6 +9,9 @@ internal sealed class PathBenchMap : IDisposable
 {
     public const int Size = 256;
 
+    private readonly bool[,] m_Open;
+    private readonly bool[,] m_Connected = new bool[Size, Size];
+
     public PathBenchMap(double blockedShare, int seed)
     {
         var random = new Random(seed);
@@ -23,7 +26,8 @@ internal sealed class PathBenchMap : IDisposable
                     Cells.Add(new PathNode { pointX = x, pointZ = z, key = Key(x, z) });
             }
         }
-        (Start, End) = FarPair(open);
+        m_Open = open;
+        (Start, End) = FarPair();
         Map = new NativeHashMap<FixedText64, PathNode>(Cells.Count, Allocator.Persistent);
         foreach (PathNode cell in Cells)
             Map.Add(cell.key, cell);
@@ -37,6 +41,9 @@ internal sealed class PathBenchMap : IDisposable
 
     public string End { get; }
 
+    /// <summary>Whether the cell at (x, z) can be reached from <see cref="Start"/>.</summary>
+    public bool IsConnected(int x, int z) => m_Connected[x, z];
+
     public static string Key(int x, int z) => string.Create(CultureInfo.InvariantCulture, $"{x}_0_{z}");
 
     public void Dispose()
@@ -45,11 +52,13 @@ internal sealed class PathBenchMap : IDisposable
         map.Dispose();
     }
 
-    // The open cells nearest to opposite corners that are connected to each other (4-neighbour flood).
-    private static (string start, string end) FarPair(bool[,] open)
+    // The open cells nearest to opposite corners that are connected to each other (4-neighbour flood,
+    // which every search can follow too).
+    private (string start, string end) FarPair()
     {
+        bool[,] open = m_Open;
         (int x, int z) start = Nearest(open, 0, 0, _ => true);
-        var reached = new bool[Size, Size];
+        bool[,] reached = m_Connected;
         var queue = new Queue<(int x, int z)>([start]);
         reached[start.x, start.z] = true;
         while (queue.TryDequeue(out (int x, int z) at))

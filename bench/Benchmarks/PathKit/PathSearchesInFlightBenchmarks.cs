@@ -25,10 +25,11 @@ public class PathSearchesInFlightBenchmarks
         var random = new Random(7);
         while (m_Requests.Count < 10)
         {
-            // Far pairs in the map's large connected part, so that every search does real work.
+            // Far pairs that are connected, so that every search does real work and finds its end.
             PathNode a = m_Map.Cells[random.Next(m_Map.Cells.Count)];
             PathNode b = m_Map.Cells[random.Next(m_Map.Cells.Count)];
-            if (Math.Abs(a.pointX - b.pointX) + Math.Abs(a.pointZ - b.pointZ) > PathBenchMap.Size)
+            if (m_Map.IsConnected(a.pointX, a.pointZ) && m_Map.IsConnected(b.pointX, b.pointZ)
+                && Math.Abs(a.pointX - b.pointX) + Math.Abs(a.pointZ - b.pointZ) > PathBenchMap.Size)
                 m_Requests.Add((a.key.ToString(), b.key.ToString()));
         }
     }
