@@ -42,17 +42,7 @@ public abstract class PathKitTest : IDisposable
     public void Dispose()
     {
         m_Gates.ForEach(gate => gate.Set());
-        foreach (PathManager manager in m_Managers)
-        {
-            try
-            {
-                manager.RecycleJobItems(false);
-            }
-            catch (InvalidOperationException)
-            {
-                // A test that never initialised its manager has nothing to drain.
-            }
-        }
+        m_Managers.ForEach(manager => manager.RecycleJobItems(false));
         Log.RemoveSink(Captured);
         GC.SuppressFinalize(this);
     }
