@@ -150,15 +150,14 @@ public class JobSchedulerTests : HostTest
         JobScheduler.ResetForTests(parallelWorkers: 4);
         var job = new CountIndicesJob
         {
-            Hits = new NativeArray<int>(4096, Allocator.TempJob),
-            Threads = new NativeArray<int>(4096, Allocator.TempJob),
+            Hits = new NativeArray<int>(256, Allocator.TempJob),
+            Threads = new NativeArray<int>(256, Allocator.TempJob),
+            SpinsPerIndex = 20_000,
         };
         try
         {
-            // Slow enough per index that the workers join in before the calling thread is done.
-            JobHandle handle = JobScheduler.ScheduleParallelFor(job, 4096, 1);
-            Thread.Sleep(50);
-            handle.Complete();
+            // Slow enough per index that every worker wakes up before the work is gone.
+            JobScheduler.ScheduleParallelFor(job, 256, 1).Complete();
 
             Assert.True(job.Threads.ToArray().Distinct().Count() > 1);
         }

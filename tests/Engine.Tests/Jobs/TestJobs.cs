@@ -14,9 +14,11 @@ internal struct CountIndicesJob : IJobParallelFor
 {
     public NativeArray<int> Hits;
     public NativeArray<int> Threads;
+    public int SpinsPerIndex;
 
     public void Execute(int index)
     {
+        Thread.SpinWait(SpinsPerIndex);
         Interlocked.Increment(ref Hits[index]);
         Threads[index] = Environment.CurrentManagedThreadId;
     }
