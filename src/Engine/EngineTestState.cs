@@ -1,4 +1,5 @@
 using Brambleway.Engine.Interop;
+using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
 using Brambleway.Engine.Storage;
@@ -14,6 +15,7 @@ internal static class EngineTestState
         Device.ResetForTests();
         Preferences.ResetForTests();
         JavaRegistry.ResetForTests();
+        JobScheduler.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
         return world;
