@@ -1,5 +1,6 @@
 using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Interop;
+using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
 using Brambleway.Engine.Storage;
@@ -16,6 +17,7 @@ internal static class EngineTestState
         Preferences.ResetForTests();
         AssetBundle.ResetForTests();
         JavaRegistry.ResetForTests();
+        JobScheduler.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
         return world;

@@ -22,6 +22,7 @@ internal static class FrameworkTestState
         EventManager.ResetForTests();
         ResourceManager.ResetForTests();
         SceneManager.ResetForTests();
+        ActionManager.ResetForTests();
         Action[] enrolled;
         lock (s_Enrolled) enrolled = s_Enrolled.ToArray();
         foreach (Action reset in enrolled)
