@@ -1,3 +1,4 @@
+using Brambleway.Engine.Interop;
 using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
@@ -14,6 +15,7 @@ internal static class EngineTestState
         Device.ResetForTests();
         Preferences.ResetForTests();
         JobScheduler.ResetForTests();
+        JavaRegistry.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
         return world;

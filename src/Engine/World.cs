@@ -65,13 +65,14 @@ public sealed class World
     /// <list type="number">
     /// <item>main-thread work: log messages from other threads reach the hooks, posted work runs (answers from the platform);</item>
     /// <item>fixed steps: <c>FixedUpdate</c> as many times as the accumulated scaled time asks for;</item>
-    /// <item><c>Start</c> for behaviours not yet started, then <c>Update</c>;</item>
+    /// <item><c>Update</c>;</item>
     /// <item>routines waiting for the next frame, for seconds or for a finished operation resume;</item>
     /// <item><c>LateUpdate</c>;</item>
     /// <item>rendering;</item>
     /// <item>routines waiting for the end of the frame resume.</item>
     /// </list>
-    /// Each phase walks a snapshot: behaviours added during a phase join in the next walk.
+    /// A behaviour gets <c>Start</c> right before the first of these ticks that reaches it. Each phase walks
+    /// a snapshot: behaviours added during a phase join in the next walk.
     /// </summary>
     public void Step(float unscaledDelta)
     {
@@ -166,8 +167,6 @@ public sealed class World
                 continue;
             if (!behaviour.IsStarted)
             {
-                if (callback != Callback.Update)
-                    continue;
                 behaviour.IsStarted = true;
                 Invoke(behaviour, Callback.Start);
                 if (!behaviour.IsActiveAndEnabled)

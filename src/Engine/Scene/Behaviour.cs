@@ -7,7 +7,7 @@ namespace Brambleway.Engine.Scene;
 /// A component with lifecycle callbacks, all on the main thread:
 /// <c>Awake</c> once, when its object is first active in the hierarchy;
 /// <c>OnEnable</c>/<c>OnDisable</c> whenever it becomes active and enabled or stops being so;
-/// <c>Start</c> once, right before its first <c>Update</c>; <c>FixedUpdate</c>, <c>Update</c> and
+/// <c>Start</c> once, right before its first tick; <c>FixedUpdate</c>, <c>Update</c> and
 /// <c>LateUpdate</c> each frame once started; <c>OnDestroy</c> when it or its object is destroyed
 /// (only if it was awoken). An exception thrown from a callback is logged and the frame goes on.
 /// </summary>

@@ -1,0 +1,45 @@
+using BenchmarkDotNet.Attributes;
+using Olvane;
+
+namespace Brambleway.Benchmarks.Core;
+
+/// <summary>One looper pass over 10,000 callbacks against a plain loop over the same delegates.</summary>
+[MemoryDiagnoser]
+public class LooperBenchmarks
+{
+    private const int CALLBACKS = 10_000;
+    private const float DT = 1f / 60f;
+
+    private readonly Looper m_Looper = new();
+    private Action<float>[] m_Callbacks = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_Callbacks = new Action<float>[CALLBACKS];
+        for (int i = 0; i < CALLBACKS; i++)
+        {
+            var counter = new Counter();
+            m_Callbacks[i] = counter.Tick;
+            m_Looper.Add(m_Callbacks[i]);
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void PlainArrayLoop()
+    {
+        Action<float>[] callbacks = m_Callbacks;
+        for (int i = 0; i < callbacks.Length; i++)
+            callbacks[i](DT);
+    }
+
+    [Benchmark]
+    public void LooperPass() => m_Looper.OnUpdate(DT);
+
+    private sealed class Counter
+    {
+        private float m_Total;
+
+        public void Tick(float dt) => m_Total += dt;
+    }
+}

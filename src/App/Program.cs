@@ -1,0 +1,30 @@
+using System.Reflection;
+using Brambleway.Engine.Platform;
+using Brambleway.Engine.Raylib;
+
+namespace Brambleway;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        // First of all: the system language must be read before any code forces a culture.
+        Device.Info = Device.Info with
+        {
+            SystemLanguage = SystemLanguageReader.ReadFromProcess(),
+            AppVersion = AppVersion(),
+            DataPath = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory),
+        };
+        return DesktopHost.Run(args);
+    }
+
+    private static string AppVersion()
+    {
+        string? version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(version))
+            return Device.Info.AppVersion;
+        // The build appends "+<source revision>"; build metadata is not part of the version.
+        int metadata = version.IndexOf('+');
+        return metadata < 0 ? version : version[..metadata];
+    }
+}

@@ -1,0 +1,54 @@
+using Brambleway.Engine.Platform;
+using Brambleway.Engine.Timing;
+using Raylib_cs;
+
+namespace Brambleway.Engine.Raylib;
+
+/// <summary>
+/// The desktop player: reads the command line, then runs the world in a window or headless. The
+/// executable fills <see cref="Device.Info"/> before calling <see cref="Run(IReadOnlyList{string})"/>.
+/// </summary>
+public static class DesktopHost
+{
+    internal static readonly Color ClearColor = new(28, 40, 32, 255);
+
+    /// <returns>the process exit code (<see cref="ExitCodes"/>)</returns>
+    public static int Run(IReadOnlyList<string> args) =>
+        Run(args, Console.Out, Console.Error, DisplayCheck.FindProblem);
+
+    /// <param name="findDisplayProblem">null when a window can be opened, otherwise the reason</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string?> findDisplayProblem)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (HostOptionsException ex)
+        {
+            error.WriteLine($"Brambleway: {ex.Message}");
+            error.WriteLine();
+            error.Write(HostOptions.Usage);
+            return ExitCodes.Usage;
+        }
+        if (options.ShowHelp)
+        {
+            output.Write(HostOptions.Usage);
+            return ExitCodes.Success;
+        }
+        // Before anything else reads the persistent folder (preferences, resources).
+        if (options.DataDirectory is { } dataDirectory)
+            Device.Info = Device.Info with { PersistentDataPath = dataDirectory };
+        if (!options.Headless && findDisplayProblem() is { } problem)
+        {
+            error.WriteLine($"Brambleway: {problem}");
+            return ExitCodes.Usage;
+        }
+
+        World world = World.Create();
+        return options.Headless
+            ? HeadlessHost.Run(world, options, new SystemClock(), FrameLoop.SleepFor)
+            : WindowHost.Run(world, options, ClearColor, error);
+    }
+}

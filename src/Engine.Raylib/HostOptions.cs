@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Brambleway.Engine.Raylib;
+
+/// <summary>The command line of the desktop player, parsed. Paths are made absolute against the working folder.</summary>
+public sealed record HostOptions
+{
+    public const string Usage =
+        """
+        Usage: Brambleway [options]
+
+        Options:
+          --frames N         quit after N frames (N from 1) with exit code 0
+          --screenshot FILE  write a PNG of the last frame to FILE; missing folders are created
+          --hidden           open the window hidden
+          --headless         run without a window or graphics, 1/60 s of game time per frame
+                             (paced to real time unless --frames is given)
+          --data-dir DIR     keep persistent data (preferences, resources) in DIR
+          --help             show this text
+
+        Exit codes: 0 done, 1 the window or the screenshot failed, 2 bad options or no display.
+
+        """;
+
+    /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Hidden { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <exception cref="HostOptionsException">an option is unknown, repeated, lacks its value or has a bad one</exception>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            if (!name.StartsWith("--", StringComparison.Ordinal))
+                throw new HostOptionsException($"unexpected argument \"{name}\"");
+            if (!seen.Add(name))
+                throw new HostOptionsException($"{name} is given more than once");
+            options = name switch
+            {
+                "--frames" => options with { Frames = ParseFrames(ValueOf(args, ref i)) },
+                "--screenshot" => options with { ScreenshotPath = ParseFile(name, ValueOf(args, ref i)) },
+                "--data-dir" => options with { DataDirectory = ParseFolder(name, ValueOf(args, ref i)) },
+                "--hidden" => options with { Hidden = true },
+                "--headless" => options with { Headless = true },
+                "--help" => options with { ShowHelp = true },
+                _ => throw new HostOptionsException($"unknown option \"{name}\""),
+            };
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+            throw new HostOptionsException("--screenshot cannot be used with --headless: there is no window to capture");
+        return options;
+    }
+
+    private static string ValueOf(IReadOnlyList<string> args, ref int index)
+    {
+        string name = args[index];
+        if (index + 1 >= args.Count || args[index + 1].Length == 0 || args[index + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new HostOptionsException($"{name} needs a value");
+        index++;
+        return args[index];
+    }
+
+    private static int ParseFrames(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+            throw new HostOptionsException($"--frames needs a whole number from 1 to {int.MaxValue}, not \"{text}\"");
+        return frames;
+    }
+
+    private static string ParseFile(string name, string text)
+    {
+        if (Path.EndsInDirectorySeparator(text))
+            throw new HostOptionsException($"{name} needs a file name, not the folder \"{text}\"");
+        return FullPath(name, text);
+    }
+
+    private static string ParseFolder(string name, string text) =>
+        Path.TrimEndingDirectorySeparator(FullPath(name, text));
+
+    private static string FullPath(string name, string text)
+    {
+        try
+        {
+            return Path.GetFullPath(text);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new HostOptionsException($"{name}: \"{text}\" is not a usable path ({ex.Message})");
+        }
+    }
+}

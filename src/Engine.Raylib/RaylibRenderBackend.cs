@@ -1,0 +1,77 @@
+using Brambleway.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Brambleway.Engine.Raylib;
+
+/// <summary>
+/// Draws a world into the open window: for now the clear colour and the frame rate. Can capture the
+/// frame it draws, just before it is shown. Main thread only, while the window is open.
+/// </summary>
+internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private static readonly Color s_TextColor = new(236, 240, 232, 255);
+
+    private readonly Color m_ClearColor;
+    private readonly FrameRateMeter m_Meter = new();
+    private string m_FrameRateText = "- FPS";
+    private bool m_CaptureRequested;
+    private Image? m_Captured;
+
+    public RaylibRenderBackend(Color clearColor)
+    {
+        m_ClearColor = clearColor;
+    }
+
+    public bool HasCapture => m_Captured is not null;
+
+    public void Render(World world)
+    {
+        if (m_Meter.Add(world.Time.UnscaledDeltaTime))
+            m_FrameRateText = $"{m_Meter.FramesPerSecond} FPS";
+        Draw();
+    }
+
+    /// <summary>The next frame drawn is captured; an earlier capture is dropped.</summary>
+    public void RequestCapture() => m_CaptureRequested = true;
+
+    /// <summary>Draws the world's current state once more, outside a frame, and captures it (for runs that ended between frames).</summary>
+    public void RedrawAndCapture()
+    {
+        m_CaptureRequested = true;
+        Draw();
+    }
+
+    /// <summary>Hands the captured frame over; the caller unloads it.</summary>
+    public Image TakeCapture()
+    {
+        Image image = m_Captured ?? throw new InvalidOperationException("no frame has been captured");
+        m_Captured = null;
+        return image;
+    }
+
+    public void Dispose() => DropCapture();
+
+    private void Draw()
+    {
+        BeginDrawing();
+        ClearBackground(m_ClearColor);
+        DrawText(m_FrameRateText, 10, 10, 20, s_TextColor);
+        if (m_CaptureRequested)
+        {
+            // Draw what is still batched, then read the back buffer before EndDrawing swaps it away.
+            Rlgl.DrawRenderBatchActive();
+            DropCapture();
+            m_Captured = LoadImageFromScreen();
+            m_CaptureRequested = false;
+        }
+        EndDrawing();
+    }
+
+    private void DropCapture()
+    {
+        if (m_Captured is { } image)
+            UnloadImage(image);
+        m_Captured = null;
+    }
+}

@@ -1,0 +1,5 @@
+/// <summary>An object that knows its pool and hands itself back to it.</summary>
+public interface IPoolType
+{
+    void Recycle2Cache();
+}

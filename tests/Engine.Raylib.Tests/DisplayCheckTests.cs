@@ -1,0 +1,68 @@
+namespace Brambleway.Engine.Raylib.Tests;
+
+public class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData(":99", "wayland-0", true)]
+    [InlineData(null, null, false)]
+    [InlineData("", "", false)]
+    [InlineData("  ", null, false)]
+    public void Linux_needs_an_X11_or_Wayland_display(string? display, string? wayland, bool canOpen)
+    {
+        string? problem = DisplayCheck.FindProblem(Environment(display, wayland), usesDisplayServer: true);
+
+        if (canOpen)
+            Assert.Null(problem);
+        else
+            Assert.Contains("--headless", problem);
+    }
+
+    [Fact]
+    public void Systems_without_a_display_server_always_can_open_a_window()
+    {
+        Assert.Null(DisplayCheck.FindProblem(Environment(null, null), usesDisplayServer: false));
+    }
+
+    [Fact]
+    public void A_window_run_without_a_display_stops_before_opening_anything()
+    {
+        var error = new StringWriter();
+
+        int code = DesktopHost.Run(["--hidden", "--frames", "1"], TextWriter.Null, error, static () => DisplayCheck.NoDisplayMessage);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("Run with --headless", error.ToString());
+    }
+
+    [Fact]
+    public void A_display_that_names_no_running_server_is_refused_before_the_window_layer_sees_it()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+
+        string? problem = X11Probe.FindProblem(":4095");
+
+        Assert.NotNull(problem);
+        Assert.True(problem.Contains("\":4095\"") || problem.Contains("libX11"), problem);
+    }
+
+    [Fact]
+    public void The_display_the_tests_run_under_takes_a_connection()
+    {
+        string? display = System.Environment.GetEnvironmentVariable("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(display))
+            return;
+
+        Assert.Null(X11Probe.FindProblem(display));
+    }
+
+    private static Func<string, string?> Environment(string? display, string? wayland) =>
+        name => name switch
+        {
+            "DISPLAY" => display,
+            "WAYLAND_DISPLAY" => wayland,
+            _ => null,
+        };
+}

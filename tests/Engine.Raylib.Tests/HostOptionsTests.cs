@@ -1,0 +1,73 @@
+namespace Brambleway.Engine.Raylib.Tests;
+
+public class HostOptionsTests
+{
+    public static TheoryData<string[], HostOptions> Accepted => new()
+    {
+        { [], new HostOptions() },
+        { ["--frames", "120"], new HostOptions { Frames = 120 } },
+        { ["--frames", "1", "--hidden"], new HostOptions { Frames = 1, Hidden = true } },
+        { ["--headless", "--frames", "2147483647"], new HostOptions { Headless = true, Frames = int.MaxValue } },
+        { ["--hidden", "--headless"], new HostOptions { Hidden = true, Headless = true } },
+        { ["--screenshot", "out/shot.png"], new HostOptions { ScreenshotPath = Path.GetFullPath("out/shot.png") } },
+        { ["--screenshot", "-dash.png"], new HostOptions { ScreenshotPath = Path.GetFullPath("-dash.png") } },
+        { ["--data-dir", "data/"], new HostOptions { DataDirectory = Path.GetFullPath("data") } },
+        { ["--help"], new HostOptions { ShowHelp = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Parses_the_options_it_knows(string[] args, HostOptions expected)
+    {
+        Assert.Equal(expected, HostOptions.Parse(args));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--hidden" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number from 1 to 2147483647, not \"0\"")]
+    [InlineData(new[] { "--frames", "-3" }, "not \"-3\"")]
+    [InlineData(new[] { "--frames", "1.5" }, "not \"1.5\"")]
+    [InlineData(new[] { "--frames", " 7" }, "not \" 7\"")]
+    [InlineData(new[] { "--frames", "99999999999" }, "not \"99999999999\"")]
+    [InlineData(new[] { "--frames", "2", "--frames", "3" }, "--frames is given more than once")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--screenshot", "shots/" }, "--screenshot needs a file name, not the folder \"shots/\"")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot cannot be used with --headless")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--frames=5" }, "unknown option \"--frames=5\"")]
+    [InlineData(new[] { "--fullscreen" }, "unknown option \"--fullscreen\"")]
+    [InlineData(new[] { "-h" }, "unexpected argument \"-h\"")]
+    [InlineData(new[] { "120" }, "unexpected argument \"120\"")]
+    public void Refuses_bad_input_with_a_clear_message(string[] args, string expected)
+    {
+        var error = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void Bad_options_exit_with_the_usage_code_and_text()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = DesktopHost.Run(["--frames", "soon"], output, error, static () => null);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.StartsWith("Brambleway: --frames needs a whole number", error.ToString());
+        Assert.Contains(HostOptions.Usage, error.ToString());
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_succeeds()
+    {
+        var output = new StringWriter();
+
+        int code = DesktopHost.Run(["--help"], output, TextWriter.Null, static () => "no display");
+
+        Assert.Equal(ExitCodes.Success, code);
+        Assert.Equal(HostOptions.Usage, output.ToString());
+    }
+}

@@ -1,0 +1,66 @@
+using Brambleway.Engine.Platform;
+using Brambleway.Engine.Scene;
+using Raylib_cs;
+using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
+
+namespace Brambleway.Engine.Raylib.Tests;
+
+/// <summary>Draws for real in a hidden window; needs a display (.ci/run starts a virtual one).</summary>
+public class WindowHostTests(ITestOutputHelper output) : HostTest
+{
+    private static readonly Color s_Clear = new(200, 40, 90, 255);
+
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "brambleway-tests", Guid.NewGuid().ToString("N"));
+
+    [Theory]
+    // The last frame of a frame limit is captured as it is drawn.
+    [InlineData(3, 0)]
+    // A run the game ends itself is captured by drawing its last state again.
+    [InlineData(null, 2)]
+    public void A_hidden_window_draws_the_clear_colour_into_the_screenshot(int? frames, int quitOnFrame)
+    {
+        if (DisplayCheck.FindProblem() is { } problem)
+        {
+            output.WriteLine($"not run here: {problem}");
+            return;
+        }
+        new SceneObject("quitter").AddComponent<Quitter>().OnFrame = quitOnFrame;
+        string shot = Path.Combine(m_Folder, "made by the host", "shot.png");
+        var error = new StringWriter();
+
+        int code = WindowHost.Run(World, new HostOptions { Hidden = true, Frames = frames, ScreenshotPath = shot }, s_Clear, error);
+
+        Assert.True(code == ExitCodes.Success, error.ToString());
+        Assert.Equal(frames ?? quitOnFrame, World.Time.FrameCount);
+        Image image = LoadImage(shot);
+        try
+        {
+            Assert.Equal((WindowHost.Width, WindowHost.Height), (image.Width, image.Height));
+            Color centre = GetImageColor(image, image.Width / 2, image.Height / 2);
+            Assert.Equal((s_Clear.R, s_Clear.G, s_Clear.B), (centre.R, centre.G, centre.B));
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (Directory.Exists(m_Folder))
+            Directory.Delete(m_Folder, recursive: true);
+        base.Dispose();
+    }
+
+    private sealed class Quitter : Behaviour
+    {
+        public int OnFrame { get; set; }
+
+        protected override void Update()
+        {
+            if (World.Time.FrameCount == OnFrame)
+                Device.Quit();
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Brambleway.Engine.Platform;
+using Brambleway.Engine.Storage;
+
+namespace Brambleway.Engine.Tests.Storage;
+
+public class PreferencesTests : HostTest
+{
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "bw-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public PreferencesTests() => Device.Info = Device.Info with { PersistentDataPath = m_Folder };
+
+    public override void Dispose()
+    {
+        if (Directory.Exists(m_Folder))
+            Directory.Delete(m_Folder, recursive: true);
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_and_no_temporary_file_is_left()
+    {
+        Preferences.SetString("Brambleway_LanguageKey", "zh");
+        Preferences.SetString("extract_version", "1.0.0");
+        Preferences.DeleteKey("extract_version");
+        Preferences.ResetForTests();
+
+        Assert.Equal("zh", Preferences.GetString("Brambleway_LanguageKey"));
+        Assert.False(Preferences.HasKey("extract_version"));
+        Assert.Equal("fallback", Preferences.GetString("missing", "fallback"));
+        Assert.Equal([Preferences.FileName], Directory.GetFiles(m_Folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Texts_with_any_characters_round_trip()
+    {
+        const string value = "引号\" 换行\n \\ \u00e9";
+        Preferences.SetString("k", value);
+        Preferences.ResetForTests();
+        Assert.Equal(value, Preferences.GetString("k"));
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_reported_not_thrown()
+    {
+        Directory.CreateDirectory(m_Folder);
+        File.WriteAllText(Preferences.FilePath, "{ not json");
+        Assert.Equal("", Preferences.GetString("k"));
+        Assert.Contains(Captured.Entries, e => e.Type == Brambleway.Engine.Logging.LogType.Error && e.Message.StartsWith("preferences: cannot read"));
+    }
+}
