@@ -2,6 +2,7 @@ using Brambleway.Engine.Interop;
 using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
+using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Storage;
 
 namespace Brambleway.Engine;
@@ -16,6 +17,7 @@ internal static class EngineTestState
         Preferences.ResetForTests();
         JobScheduler.ResetForTests();
         JavaRegistry.ResetForTests();
+        RenderPlatform.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
         return world;
