@@ -1,4 +1,5 @@
 using Brambleway.Engine;
+using Olvane.BRGKit;
 
 namespace Olvane;
 
@@ -20,6 +21,7 @@ internal static class FrameworkTestState
         ManagerSingleton.ResetRootForTests();
         LooperManager.ResetForTests();
         EventManager.ResetForTests();
+        BRGSystem.ResetForTests();
         Action[] enrolled;
         lock (s_Enrolled) enrolled = s_Enrolled.ToArray();
         foreach (Action reset in enrolled)
