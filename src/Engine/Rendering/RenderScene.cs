@@ -36,8 +36,9 @@ public sealed class RenderScene
 
     /// <summary>
     /// Asks every batch group whose bounds the camera can see for its draw commands and appends the valid
-    /// draws to <paramref name="draws"/>, group by group in the order the groups were made. A command that
-    /// names a batch, mesh or material the group does not hold, or visible instances outside the output's
+    /// draws to <paramref name="draws"/>, group by group in the order the groups were made. A command with
+    /// the null mesh or material draws nothing; one that names a batch, mesh or material the group does
+    /// not hold, or visible instances outside the output's
     /// list, is dropped with an error line. Whether the slots fit the batch's window depends on the
     /// shader's element sizes; the back end checks that.
     /// </summary>
@@ -89,7 +90,8 @@ public sealed class RenderScene
 
     private static void AddDraws(BatchGroup group, in DrawCommand command, DrawFilterSettings filter, ReadOnlySpan<int> visible, List<BatchDraw> draws)
     {
-        if (command.VisibleCount == 0)
+        // A command without a mesh or material (the null handle) has nothing to draw.
+        if (command.VisibleCount == 0 || command.Mesh.IsNull || command.Material.IsNull)
             return;
         if (!group.TryGetBatch(command.Batch, out Batch batch) || !group.TryGetMesh(command.Mesh, out Mesh mesh)
             || !group.TryGetMaterial(command.Material, out Material material))
