@@ -21,7 +21,7 @@ internal static class InstancedShaderSource
         uniform mat4 _MatrixVP;
         uniform int _BaseSlot;
         out vec3 fragNormal;
-        out vec3 fragAnim;
+        flat out vec3 fragAnim;
         """;
 
     private const string SharedVertexMain = """
@@ -87,7 +87,7 @@ internal static class InstancedShaderSource
     public const string Fragment = """
         #version 330
         in vec3 fragNormal;
-        in vec3 fragAnim;
+        flat in vec3 fragAnim;
         uniform vec4 _Color;
         out vec4 finalColor;
 
