@@ -39,6 +39,8 @@ public sealed class BRGContainer
     // What the culling callback draws: the instances of the last upload, never the table's live count.
     private int m_UploadedInstanceCount;
     private NativeHashMap<int, ItemData> m_Items;
+    // The frame's snapshot of m_Items, in table order; kept from Init on, so a frame allocates nothing large.
+    private NativeArray<ItemData> m_Snapshot;
     private NativeArray<PackedMatrix> m_Obj2WorldBuffer;
     private NativeArray<PackedMatrix> m_World2ObjBuffer;
     private NativeArray<Vector4> m_AnimationBuffer;
@@ -126,6 +128,7 @@ public sealed class BRGContainer
         m_MaterialID = mat is null ? MaterialId.Null : m_BatchGroup.RegisterMaterial(mat);
 
         m_Items = new NativeHashMap<int, ItemData>(maxInstanceCount, Allocator.Persistent);
+        m_Snapshot = new NativeArray<ItemData>(maxInstanceCount, Allocator.Persistent);
         m_Initialized = true;
         return true;
     }
@@ -196,23 +199,16 @@ public sealed class BRGContainer
     {
         if (!IsUsable(nameof(Update)))
             return;
-        NativeArray<ItemData> snapshot = m_Items.GetValueArray(Allocator.TempJob);
-        try
+        int count = m_Items.CopyValuesTo(m_Snapshot.AsSpan());
+        var job = new PackBatchBufferJob
         {
-            var job = new PackBatchBufferJob
-            {
-                items = snapshot,
-                obj2WorldBuffer = m_Obj2WorldBuffer,
-                world2ObjBuffer = m_World2ObjBuffer,
-                animationBuffer = m_AnimationBuffer,
-            };
-            JobScheduler.ScheduleParallelFor(job, Math.Min(snapshot.Length, m_MaxInstanceCount), PACK_BATCH_SIZE).Complete();
-            SubmitGPUData(snapshot.Length);
-        }
-        finally
-        {
-            snapshot.Dispose();
-        }
+            items = m_Snapshot,
+            obj2WorldBuffer = m_Obj2WorldBuffer,
+            world2ObjBuffer = m_World2ObjBuffer,
+            animationBuffer = m_AnimationBuffer,
+        };
+        JobScheduler.ScheduleParallelFor(job, count, PACK_BATCH_SIZE).Complete();
+        SubmitGPUData(count);
     }
 
     /// <summary>Releases the batch group, the GPU buffer and all storage. Afterwards every call does nothing, with a warning.</summary>
@@ -233,6 +229,7 @@ public sealed class BRGContainer
         m_Obj2WorldBuffer.Dispose();
         m_World2ObjBuffer.Dispose();
         m_Items.Dispose();
+        m_Snapshot.Dispose();
         m_BatchGroup = null;
         m_GPUPersistentInstanceData = null;
         m_BatchIDs = [];
