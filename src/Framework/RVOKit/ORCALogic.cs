@@ -15,6 +15,9 @@ namespace Olvane.RVO;
 /// </summary>
 public readonly struct ORCALogic
 {
+    // Relative excess of a squared speed over the squared limit that still counts as rounding.
+    private const float SpeedRoundingTolerance = 1e-5f;
+
     /// <summary>
     /// Finds the neighbours of <paramref name="self"/> through <paramref name="grid"/> (built from
     /// <paramref name="agents"/> for this step), then computes its new velocity.
@@ -374,6 +377,13 @@ public readonly struct ORCALogic
                 {
                     // Only rounding can make this fail; the previous velocity is the better answer then.
                     result = kept;
+                }
+                else if (AbsSq(result) > Sqr(radius) * (1f + SpeedRoundingTolerance))
+                {
+                    // Nearly opposite lines meet far away, and the circle test of such a projected line loses
+                    // most of its digits: the point found can lie well outside the speed circle. Back onto it.
+                    Vector2 unit = Normalize(result);
+                    result = new Vector2(unit.X * radius, unit.Y * radius);
                 }
                 distance = Det(di, new Vector2(pi.X - result.X, pi.Y - result.Y));
             }
