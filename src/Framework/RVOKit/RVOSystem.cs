@@ -16,6 +16,8 @@ namespace Olvane.RVO;
 /// </summary>
 public sealed class RVOSystem
 {
+    private const int MoveBatchSize = 64;
+
     private static readonly RVOSystem m_Instance = new();
 
     /// <summary>The agent slots; slot i holds the agent with id i. Created by <see cref="InitAgentSize"/>.</summary>
@@ -136,7 +138,8 @@ public sealed class RVOSystem
             deltaTime = World.Current.Time.DeltaTime,
             newVelocities = m_NewVelocities,
         };
-        JobScheduler.ScheduleParallelFor(move, agents.Length, 1, computed).Complete();
+        // Moving a slot takes nanoseconds, less than the job system's bookkeeping of one batch.
+        JobScheduler.ScheduleParallelFor(move, agents.Length, MoveBatchSize, computed).Complete();
     }
 
     /// <summary>Tests only: releases the agent array and puts the one instance back to its state after construction.</summary>
