@@ -78,7 +78,7 @@ public class RVOStepBenchmarks
         public Config()
         {
             // The crowd moves on while an iteration runs; a few invocations keep that drift negligible.
-            AddJob(Job.Default.WithInvocationCount(8).WithUnrollFactor(1).WithWarmupCount(3).WithIterationCount(12));
+            AddJob(Job.Default.WithInvocationCount(16).WithUnrollFactor(1).WithWarmupCount(3).WithIterationCount(15));
         }
     }
 }

@@ -8,6 +8,9 @@ namespace Olvane.RVO;
 /// </summary>
 public struct AgentContainerData : IDisposable
 {
+    // Room for the usual neighbour counts at once; a larger maxNeighbors grows the lists only as they fill.
+    private const int MostInitialCapacity = 32;
+
     public NativeList<DistanceAgent> agentNeighbors;
     public NativeList<Line> orcaLines;
 
@@ -17,6 +20,9 @@ public struct AgentContainerData : IDisposable
         agentNeighbors = new NativeList<DistanceAgent>(capacity, allocator);
         orcaLines = new NativeList<Line>(capacity, allocator);
     }
+
+    /// <summary>A good initial capacity for the lists of <paramref name="agent"/>.</summary>
+    internal static int CapacityFor(in Agent agent) => Math.Clamp(agent.maxNeighbors, 1, MostInitialCapacity);
 
     public void Dispose()
     {

@@ -26,8 +26,7 @@ internal struct ComputeNeighborsAndVelocity : IJobParallelFor
         ReadOnlySpan<Agent> all = agents.AsSpan();
         if (all[index].isAvailable != 1)
             return;
-        int capacity = Math.Clamp(all[index].maxNeighbors, 1, all.Length);
-        var agentData = new AgentContainerData(capacity, Allocator.TempJob);
+        var agentData = new AgentContainerData(AgentContainerData.CapacityFor(all[index]), Allocator.TempJob);
         try
         {
             Agent self = ORCALogic.GetNewVelocity(all[index], all, grid, agentData, timeStep);

@@ -200,7 +200,7 @@ public readonly struct ORCALogic
     /// <paramref name="rangeSq"/>, or once the list is full when it comes before the last entry by
     /// (distance, id), which it then pushes out.
     /// </summary>
-    internal static void InsertAgentNeighbors(in Agent self, in Agent target, float distSq, NativeList<DistanceAgent> neighbors, float rangeSq)
+    private static void InsertAgentNeighbors(in Agent self, in Agent target, float distSq, NativeList<DistanceAgent> neighbors, float rangeSq)
     {
         int n = neighbors.Length;
         if (n < self.maxNeighbors)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brambleway.Engine.Collections;
 using Olvane.RVO;
 
 namespace Olvane.Tests.RVOKit;
@@ -63,6 +64,7 @@ public class OrcaVelocityTests : RVOKitTest
             agent.prefVelocity *= 3f;
         NewSystem(crowd.Length);
         AddAll(crowd);
+        long scratchBefore = NativeHeap.LiveCount(Allocator.TempJob);
 
         for (int step = 0; step < 20; step++)
         {
@@ -70,6 +72,8 @@ public class OrcaVelocityTests : RVOKitTest
             Assert.All(Rvo.agents.ToArray(), agent => Assert.True(RVOMath.Abs(agent.velocity) <= 1.5f * (1f + 1e-5f),
                 $"agent {agent.id} moves at {RVOMath.Abs(agent.velocity)}"));
         }
+        // Crowds this dense need the fallback program too; its scratch is released like the agents' lists.
+        Assert.Equal(scratchBefore, NativeHeap.LiveCount(Allocator.TempJob));
     }
 
     [Theory]

@@ -74,7 +74,7 @@ internal sealed class SlotScanStep : IDisposable
             ReadOnlySpan<Agent> all = agents.AsSpan();
             if (all[index].isAvailable != 1)
                 return;
-            var agentData = new AgentContainerData(Math.Clamp(all[index].maxNeighbors, 1, all.Length), Allocator.TempJob);
+            var agentData = new AgentContainerData(AgentContainerData.CapacityFor(all[index]), Allocator.TempJob);
             try
             {
                 ComputeNeighbors(all[index], all, agentData);
