@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Brambleway.Engine;
 using Brambleway.Engine.Collections;
@@ -183,7 +184,7 @@ public sealed class RVOSystem
         string? problem = null;
         if (!(timeStep > 0f))
         {
-            problem = $"timeStep is {timeStep}, not positive; call Clear or set timeStep";
+            problem = string.Create(CultureInfo.InvariantCulture, $"timeStep is {timeStep}, not positive; call Clear or set timeStep");
         }
         else
         {
@@ -191,7 +192,7 @@ public sealed class RVOSystem
             {
                 if (agent.isAvailable == 1 && !(agent.timeHorizon > 0f))
                 {
-                    problem = $"agent {agent.id} has timeHorizon {agent.timeHorizon}, not positive";
+                    problem = string.Create(CultureInfo.InvariantCulture, $"agent {agent.id} has timeHorizon {agent.timeHorizon}, not positive");
                     break;
                 }
             }

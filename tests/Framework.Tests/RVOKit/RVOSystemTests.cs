@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Brambleway.Engine.Logging;
 using Olvane.RVO;
@@ -107,7 +108,7 @@ public class RVOSystemTests : RVOKitTest
 
         Step(frames: 2);
 
-        Assert.Equal([$"RVOSystem Error : agent 1 has timeHorizon {timeHorizon}, not positive; the step is skipped"],
+        Assert.Equal([string.Create(CultureInfo.InvariantCulture, $"RVOSystem Error : agent 1 has timeHorizon {timeHorizon}, not positive; the step is skipped")],
             Captured.Messages(LogType.Error));
         Assert.Equal(Vector2.Zero, Rvo.GetAgentPosition(0));
     }
