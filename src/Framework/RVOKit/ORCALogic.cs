@@ -13,7 +13,7 @@ namespace Olvane.RVO;
 /// be computed at once. The order of the steps and every comparison are part of the result; vector
 /// arithmetic is spelled out per component so that nothing is fused.
 /// </summary>
-public readonly struct ORCALogic
+public readonly partial struct ORCALogic
 {
     // Relative excess of a squared speed over the squared limit that still counts as rounding.
     private const float SpeedRoundingTolerance = 1e-5f;
@@ -114,118 +114,6 @@ public readonly struct ORCALogic
             LinearProgram3(lines, numObstLines, lineFail, self.maxSpeed, ref self.newVelocity);
         return self;
     }
-
-    /// <summary>
-    /// Fills <c>agentData.agentNeighbors</c> with the agents in use (other than <paramref name="self"/>
-    /// by id) whose squared distance is strictly below <c>neighborDist</c>², at most
-    /// <c>maxNeighbors</c> of them: the nearest, ties broken by the lower id. Since ids are slot indices,
-    /// this is exactly the list that a scan of every slot in slot order with strict comparisons keeps;
-    /// the grid only spares visiting agents that cannot qualify. Cells are visited in square rings
-    /// around the agent's cell until the ring is farther than the range still searched (the farthest
-    /// entry once the list is full).
-    /// </summary>
-    private static Agent ComputeNeighbors(Agent self, ReadOnlySpan<Agent> agents, in AgentGrid grid, AgentContainerData agentData)
-    {
-        if (self.maxNeighbors < 1)
-            return self;
-        float rangeSq = Sqr(self.neighborDist);
-        // Squared distances are never negative, so nothing can be strictly nearer than such a range;
-        // an agent off the grid (position not finite) is at an infinite or undefined distance from all.
-        if (!(rangeSq > 0f) || !grid.TryGetCell(self.position, out int cellX, out int cellY))
-            return self;
-
-        NativeList<DistanceAgent> neighbors = agentData.agentNeighbors;
-        for (int ring = 0; ; ring++)
-        {
-            if (ring >= 2)
-            {
-                // Agents beyond the rings visited so far are more than ring - 1 cells away on one axis;
-                // the margin covers rounding, so an agent at exactly the searched range is still visited.
-                double gap = (ring - 1) * grid.CellSize;
-                double searchSq = neighbors.Length == self.maxNeighbors ? neighbors[^1].distance : rangeSq;
-                if (gap * gap * 0.999 > searchSq)
-                    break;
-            }
-            if (!VisitRing(self, agents, grid, cellX, cellY, ring, neighbors, rangeSq))
-                break;
-        }
-        return self;
-    }
-
-    /// <summary>Offers every agent of the cells at Chebyshev distance <paramref name="ring"/>; false when the ring misses the grid.</summary>
-    private static bool VisitRing(in Agent self, ReadOnlySpan<Agent> agents, in AgentGrid grid, int cellX, int cellY,
-        int ring, NativeList<DistanceAgent> neighbors, float rangeSq)
-    {
-        int left = cellX - ring, right = cellX + ring, bottom = cellY - ring, top = cellY + ring;
-        if (left < 0 && right >= grid.Width && bottom < 0 && top >= grid.Height)
-            return false;
-        int rowStart = Math.Max(left, 0), rowEnd = Math.Min(right, grid.Width - 1);
-        if (bottom >= 0)
-            VisitRow(self, agents, grid, bottom, rowStart, rowEnd, neighbors, rangeSq);
-        if (ring > 0 && top < grid.Height)
-            VisitRow(self, agents, grid, top, rowStart, rowEnd, neighbors, rangeSq);
-        int columnStart = Math.Max(bottom + 1, 0), columnEnd = Math.Min(top - 1, grid.Height - 1);
-        for (int y = columnStart; y <= columnEnd; y++)
-        {
-            if (left >= 0)
-                VisitCell(self, agents, grid.Cell(left, y), neighbors, rangeSq);
-            if (ring > 0 && right < grid.Width)
-                VisitCell(self, agents, grid.Cell(right, y), neighbors, rangeSq);
-        }
-        return true;
-    }
-
-    private static void VisitRow(in Agent self, ReadOnlySpan<Agent> agents, in AgentGrid grid, int y, int xStart, int xEnd,
-        NativeList<DistanceAgent> neighbors, float rangeSq)
-    {
-        for (int x = xStart; x <= xEnd; x++)
-            VisitCell(self, agents, grid.Cell(x, y), neighbors, rangeSq);
-    }
-
-    private static void VisitCell(in Agent self, ReadOnlySpan<Agent> agents, ReadOnlySpan<AgentGrid.Entry> cell,
-        NativeList<DistanceAgent> neighbors, float rangeSq)
-    {
-        foreach (ref readonly AgentGrid.Entry entry in cell)
-        {
-            if (entry.id == self.id)
-                continue;
-            float distSq = AbsSq(new Vector2(self.position.X - entry.position.X, self.position.Y - entry.position.Y));
-            InsertAgentNeighbors(self, agents[entry.slot], distSq, neighbors, rangeSq);
-        }
-    }
-
-    /// <summary>
-    /// Offers <paramref name="target"/> at squared distance <paramref name="distSq"/> to the sorted
-    /// neighbour list: it enters while the list has room and it is strictly within
-    /// <paramref name="rangeSq"/>, or once the list is full when it comes before the last entry by
-    /// (distance, id), which it then pushes out.
-    /// </summary>
-    private static void InsertAgentNeighbors(in Agent self, in Agent target, float distSq, NativeList<DistanceAgent> neighbors, float rangeSq)
-    {
-        int n = neighbors.Length;
-        if (n < self.maxNeighbors)
-        {
-            if (!(distSq < rangeSq))
-                return;
-            neighbors.Add(default);
-            n++;
-        }
-        else if (!ComesBefore(distSq, target.id, neighbors[n - 1]))
-        {
-            return;
-        }
-
-        int i = n - 1;
-        while (i != 0 && ComesBefore(distSq, target.id, neighbors[i - 1]))
-        {
-            neighbors[i] = neighbors[i - 1];
-            i--;
-        }
-        neighbors[i] = new DistanceAgent(distSq, target);
-    }
-
-    private static bool ComesBefore(float distSq, int id, in DistanceAgent entry) =>
-        distSq < entry.distance || (distSq == entry.distance && id < entry.agent.id);
 
     /// <summary>
     /// The point of line <paramref name="lineNo"/> inside the circle of <paramref name="radius"/> and
