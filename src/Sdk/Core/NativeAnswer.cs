@@ -45,7 +45,9 @@ internal sealed class NativeAnswer : IDisposable
         }
         catch (JsonException ex)
         {
-            throw new MalformedAnswerException($"not a JSON text (line {ex.LineNumber}, byte {ex.BytePositionInLine})", ex);
+            // A key given twice is refused without a position; the reader's own message would quote the key.
+            string where = ex.LineNumber is { } line ? $" (line {line}, byte {ex.BytePositionInLine})" : " (a key given twice, or no position known)";
+            throw new MalformedAnswerException("not a JSON text" + where, ex);
         }
         try
         {
