@@ -13,6 +13,7 @@ internal sealed class BundleArchive
 {
     private const ushort Stored = 0;
     private const ushort Deflated = 8;
+    private const ulong MaxDeflateRatio = 1032;
 
     private readonly byte[] m_Bytes;
     private readonly Dictionary<string, Entry> m_Entries;
@@ -60,6 +61,10 @@ internal sealed class BundleArchive
                 throw new InvalidDataException($"entry \"{name}\" uses an unsupported compression method {method}");
             if (packed == uint.MaxValue || unpacked == uint.MaxValue || local == uint.MaxValue)
                 throw new InvalidDataException($"entry \"{name}\" needs zip64, which bundles do not use");
+            // Deflate packs at most about 1032 bytes into one: a larger recorded size is damage, and trusting
+            // it would allocate up to 4 GB before the inflate fails.
+            if (method == Deflated && (unpacked > Array.MaxLength || unpacked > (ulong)packed * MaxDeflateRatio + 64))
+                throw new InvalidDataException($"entry \"{name}\" records a size its packed data cannot hold");
             int data = DataOffset(span, local, name);
             // Entry data lies between its local header and the directory.
             if ((uint)data > offset || packed > offset - (uint)data || (method == Stored && packed != unpacked))

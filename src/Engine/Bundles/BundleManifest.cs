@@ -104,31 +104,54 @@ public sealed class BundleManifest : Asset
         });
     }
 
-    /// <summary>Depth-first walk that drops each dependency leading back to a bundle still on the walk's path.</summary>
+    /// <summary>
+    /// Depth-first walk that drops each dependency leading back to a bundle still on the walk's path. It
+    /// keeps its own stack: a manifest from outside may chain any number of bundles.
+    /// </summary>
     private sealed class CycleBreaker(Dictionary<string, List<string>> lists)
     {
         private readonly HashSet<string> m_OnPath = new(StringComparer.Ordinal);
         private readonly HashSet<string> m_Done = new(StringComparer.Ordinal);
+        private readonly Stack<(string Name, int Next)> m_Path = new();
 
-        public void Visit(string name)
+        public void Visit(string start)
+        {
+            Enter(start);
+            while (m_Path.TryPop(out (string Name, int Next) top))
+            {
+                List<string> list = lists[top.Name];
+                int i = top.Next;
+                while (i < list.Count)
+                {
+                    string dependency = list[i];
+                    if (m_OnPath.Contains(dependency))
+                    {
+                        Log.Error($"bundle manifest: \"{top.Name}\" lists \"{dependency}\", which depends on \"{top.Name}\" again (a cycle); dropped");
+                        list.RemoveAt(i);
+                        continue;
+                    }
+                    if (!m_Done.Contains(dependency))
+                        break;
+                    i++;
+                }
+                if (i == list.Count)
+                {
+                    m_OnPath.Remove(top.Name);
+                    m_Done.Add(top.Name);
+                    continue;
+                }
+                // Back to the rest of this list once the dependency's own walk is over.
+                m_Path.Push((top.Name, i + 1));
+                Enter(list[i]);
+            }
+        }
+
+        private void Enter(string name)
         {
             if (m_Done.Contains(name))
                 return;
             m_OnPath.Add(name);
-            List<string> list = lists[name];
-            for (int i = 0; i < list.Count; i++)
-            {
-                string dependency = list[i];
-                if (m_OnPath.Contains(dependency))
-                {
-                    Log.Error($"bundle manifest: \"{name}\" lists \"{dependency}\", which depends on \"{name}\" again (a cycle); dropped");
-                    list.RemoveAt(i--);
-                    continue;
-                }
-                Visit(dependency);
-            }
-            m_OnPath.Remove(name);
-            m_Done.Add(name);
+            m_Path.Push((name, 0));
         }
     }
 }
