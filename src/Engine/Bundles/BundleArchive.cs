@@ -7,7 +7,7 @@ namespace Brambleway.Engine.Bundles;
 /// <summary>
 /// The entries of a zip archive held in memory. Stored entries are slices of the archive's bytes, so
 /// reading them copies nothing; deflated entries (an archive packed again by another tool) are inflated
-/// when read. Only what a bundle needs is supported: no encryption, no zip64, no multi-part archives.
+/// when read. Every entry read is checked against its CRC-32. Only what a bundle needs is supported: no encryption, no zip64, no multi-part archives.
 /// </summary>
 internal sealed class BundleArchive
 {
@@ -47,6 +47,7 @@ internal sealed class BundleArchive
                 throw new InvalidDataException("the archive's directory is damaged");
             ushort flags = BinaryPrimitives.ReadUInt16LittleEndian(span[(position + 8)..]);
             ushort method = BinaryPrimitives.ReadUInt16LittleEndian(span[(position + 10)..]);
+            uint crc = BinaryPrimitives.ReadUInt32LittleEndian(span[(position + 16)..]);
             uint packed = BinaryPrimitives.ReadUInt32LittleEndian(span[(position + 20)..]);
             uint unpacked = BinaryPrimitives.ReadUInt32LittleEndian(span[(position + 24)..]);
             int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(span[(position + 28)..]);
@@ -69,14 +70,14 @@ internal sealed class BundleArchive
             // Entry data lies between its local header and the directory.
             if ((uint)data > offset || packed > offset - (uint)data || (method == Stored && packed != unpacked))
                 throw new InvalidDataException($"entry \"{name}\" is truncated");
-            entries[name] = new Entry(data, (int)packed, (int)unpacked, method);
+            entries[name] = new Entry(data, (int)packed, (int)unpacked, method, crc);
             position += 46 + nameLength + skip;
         }
         return new BundleArchive(bytes, entries);
     }
 
-    /// <summary>The entry's bytes; false when there is no such entry.</summary>
-    /// <exception cref="InvalidDataException">a deflated entry does not inflate to its recorded size</exception>
+    /// <summary>The entry's bytes, checked against the archive's CRC-32; false when there is no such entry.</summary>
+    /// <exception cref="InvalidDataException">the bytes do not match their checksum, or a deflated entry does not inflate to its recorded size</exception>
     public bool TryRead(string name, out ReadOnlyMemory<byte> data)
     {
         if (!m_Entries.TryGetValue(name, out Entry entry))
@@ -86,6 +87,9 @@ internal sealed class BundleArchive
         }
         var packed = new ReadOnlyMemory<byte>(m_Bytes, entry.Offset, entry.PackedSize);
         data = entry.Method == Stored ? packed : Inflate(packed, entry.Size, name);
+        // Without this a damaged byte inside an entry would reach the game as a wrong value.
+        if (Crc32.Compute(data.Span) != entry.Crc)
+            throw new InvalidDataException($"entry \"{name}\" is damaged: its checksum does not match");
         return true;
     }
 
@@ -127,5 +131,5 @@ internal sealed class BundleArchive
         return (int)local + 30 + nameLength + extra;
     }
 
-    private readonly record struct Entry(int Offset, int PackedSize, int Size, ushort Method);
+    private readonly record struct Entry(int Offset, int PackedSize, int Size, ushort Method, uint Crc);
 }

@@ -37,8 +37,8 @@ public sealed partial class ResourceManager
     }
 
     /// <summary>
-    /// Completes waiting tasks whose bundle is loaded (or waiting to be unloaded, once their own
-    /// dependencies are back) and starts the reads of tasks that wait for nothing, walking the waiting
+    /// Completes waiting tasks whose bundle is loaded or waiting to be unloaded, once their own
+    /// dependencies are back, and starts the reads of tasks that wait for nothing, walking the waiting
     /// list from its end so that dependencies, placed after their dependants, go first. Then starts the
     /// unload routine when bundles wait to be unloaded and none runs.
     /// </summary>
@@ -48,7 +48,10 @@ public sealed partial class ResourceManager
         {
             AsyncLoadTask task = m_WaitAsyncLoadTasks[i];
             string name = task.m_AssetBundleName;
-            bool ready = m_GameAssets.ContainsKey(name) || (m_DelGameAssets.ContainsKey(name) && task.childTaskCount == 0);
+            // A loaded bundle's task still waits for its dependencies' tasks: were it to complete first, a
+            // release from its callback would give back references those requests have not taken yet, and
+            // the references they take afterwards would never be given back.
+            bool ready = task.childTaskCount == 0 && (m_GameAssets.ContainsKey(name) || m_DelGameAssets.ContainsKey(name));
             if (ready)
             {
                 m_WaitAsyncLoadTasks.RemoveAt(i);
@@ -102,6 +105,9 @@ public sealed partial class ResourceManager
         s_TaskIdGenerator = id >= MAX_TASK_ID ? 0 : id;
         return new AsyncLoadTask(id, loadInfo);
     }
+
+    /// <summary>Whether the request is still in the bundle's task, that is, has not taken its reference yet.</summary>
+    private bool IsWaiting(string name, LoadInfo request) => FindTask(name)?.m_LoadInfoList.Contains(request) == true;
 
     /// <summary>The bundle's task: the first running one, else the first waiting one.</summary>
     private AsyncLoadTask? FindTask(string name)

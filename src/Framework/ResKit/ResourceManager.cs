@@ -70,9 +70,9 @@ public sealed partial class ResourceManager : ManagerSingleton
     }
 
     /// <summary>
-    /// Gives back one reference of the bundle and of its dependencies. For a bundle still loading, given
-    /// the request that asked for it, that request gives its reference back when the bundle arrives and
-    /// its own callback is dropped.
+    /// Gives back one reference of the bundle and of its dependencies. Given a request that still waits
+    /// for its bundle, that request gives its reference back when the bundle arrives and its own callback
+    /// is dropped; it has taken nothing yet, even when others hold the bundle already.
     /// </summary>
     public void UnloadAssetBundle(string abName, LoadInfo? loadInfo = null)
     {
@@ -80,7 +80,11 @@ public sealed partial class ResourceManager : ManagerSingleton
         string name = CheckAssetBundleNamePostfix(abName);
         if (IsRefused(name))
             return;
-        if (m_GameAssets.TryGetValue(name, out GameAsset? entry))
+        if (loadInfo is not null && IsWaiting(name, loadInfo))
+        {
+            loadInfo.loadCompleted = (_, _, _) => DoUnloadAssetBundleWhenLoadCompleted(name);
+        }
+        else if (m_GameAssets.TryGetValue(name, out GameAsset? entry))
         {
             foreach (string dependency in Dependencies(name))
                 UnloadAssetBundle(dependency);
@@ -89,10 +93,6 @@ public sealed partial class ResourceManager : ManagerSingleton
                 m_GameAssets.Remove(name);
                 m_DelGameAssets.Add(name, entry);
             }
-        }
-        else if (loadInfo is not null && FindTask(name) is not null)
-        {
-            loadInfo.loadCompleted = (_, _, _) => DoUnloadAssetBundleWhenLoadCompleted(name);
         }
         else
         {

@@ -67,7 +67,11 @@ public sealed class BundleFuzzTests : HostTest
                     continue;
                 }
                 foreach ((string name, Type type) in s_Assets)
-                    bundle.LoadAsset(name, type);
+                {
+                    object? asset = bundle.LoadAsset(name, type);
+                    if (asset is not null && Differs(name, asset) is { } wrong)
+                        failures.Add($"#{i} ({how}): \"{name}\" loaded with wrong content: {wrong}");
+                }
                 if (Captured.Messages(LogType.Exception) is [var logged, ..])
                     failures.Add($"#{i} ({how}): an exception was logged: {logged}");
             }
@@ -84,6 +88,19 @@ public sealed class BundleFuzzTests : HostTest
         Assert.True(failures.Count == 0, $"{failures.Count} of {CorruptionsPerFile} corrupted files mishandled:\n{string.Join("\n", failures.Take(15))}");
         Assert.InRange(refused, CorruptionsPerFile / 10, CorruptionsPerFile - 1);
     }
+
+    /// <summary>What a loaded asset got wrong; null when it is what was packed.</summary>
+    private static string? Differs(string name, object asset) => (name, asset) switch
+    {
+        ("greeting", TextAsset text) when text.Text != "hallo, 世界" => text.Text,
+        ("blob", TextAsset bytes) when !bytes.Bytes.Span.SequenceEqual(new byte[] { 1, 2, 3 }) => Convert.ToHexString(bytes.Bytes.Span),
+        ("main", Font font) when !font.Data.Span.SequenceEqual(Samples.Font()) => "font data",
+        ("atlas", Texture2D texture) when (texture.Width, texture.Height) != (64, 32) => $"{texture.Width}x{texture.Height}",
+        ("click", AudioClip clip) when (clip.Channels, clip.Frequency, clip.Samples) != (2, 22050, 64L) => $"{clip.Channels}/{clip.Frequency}/{clip.Samples}",
+        ("quad", Assets.Mesh mesh) when mesh.Vertices.Length != 3 => $"{mesh.Vertices.Length} vertices",
+        ("Panel", SceneObject panel) when panel.GetComponent<PanelView>() is not { Title: "Hello", Count: 3 } => "panel fields",
+        _ => null,
+    };
 
     private AssetBundle? LoadOnWorker(byte[] bytes, int index)
     {
