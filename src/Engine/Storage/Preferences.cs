@@ -6,15 +6,24 @@ namespace Brambleway.Engine.Storage;
 
 /// <summary>
 /// String key-value store kept in one file, "preferences.json", in the persistent data folder. Every
-/// change is written at once and atomically (a temporary file beside it, then a rename), so a crash
-/// leaves either the old or the new file. Main thread only.
+/// change is written at once and atomically (a temporary file beside it, flushed to disk, then a
+/// rename), so a crash leaves either the old or the new file. Before each replace the file being
+/// replaced, when it was read back whole, is kept as "preferences.json.bak". A file that cannot be read
+/// (empty, cut short, not an object of texts) is reported with an error line and the backup is used;
+/// the damaged file is kept as "preferences.json.damaged", so nothing is wiped without a trace. Main
+/// thread only.
 /// </summary>
 public static class Preferences
 {
     public const string FileName = "preferences.json";
+    public const string BackupFileName = FileName + ".bak";
+    public const string DamagedFileName = FileName + ".damaged";
 
     private static Dictionary<string, string>? s_Values;
     private static string? s_LoadedFrom;
+
+    // Whether the file on disk is known to be whole, and so worth keeping as the backup when replaced.
+    private static bool s_FileIsGood;
 
     public static string FilePath => Path.Combine(Device.Info.PersistentDataPath, FileName);
 
@@ -30,10 +39,13 @@ public static class Preferences
         return Values.ContainsKey(key);
     }
 
+    /// <summary>Stores a text under a key. Texts with a lone surrogate are refused: the file would hold another text.</summary>
     public static void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        ThrowIfNotStorable(key, nameof(key));
+        ThrowIfNotStorable(value, nameof(value));
         Values[key] = value;
         Save();
     }
@@ -49,6 +61,7 @@ public static class Preferences
     {
         s_Values = null;
         s_LoadedFrom = null;
+        s_FileIsGood = false;
     }
 
     private static Dictionary<string, string> Values
@@ -67,17 +80,82 @@ public static class Preferences
 
     private static Dictionary<string, string> Load(string path)
     {
+        s_FileIsGood = false;
+        string backup = Beside(path, BackupFileName);
         if (!File.Exists(path))
-            return new Dictionary<string, string>(StringComparer.Ordinal);
+        {
+            if (!File.Exists(backup))
+                return Empty();
+            Log.Warning($"preferences: {path} is missing; using the last good copy {backup}");
+            return TryRead(backup, out Dictionary<string, string>? kept, out string? why) ? kept : Unreadable(backup, why);
+        }
+        if (TryRead(path, out Dictionary<string, string>? values, out string? problem))
+        {
+            s_FileIsGood = true;
+            return values;
+        }
+        KeepDamaged(path);
+        if (!File.Exists(backup))
+        {
+            Log.Error($"preferences: cannot read {path} ({problem}) and there is no earlier copy; starting empty");
+            return Empty();
+        }
+        if (!TryRead(backup, out Dictionary<string, string>? previous, out string? backupProblem))
+        {
+            Log.Error($"preferences: cannot read {path} ({problem}) nor its copy {backup} ({backupProblem}); starting empty");
+            return Empty();
+        }
+        Log.Error($"preferences: cannot read {path} ({problem}); using the last good copy {backup}");
+        return previous;
+    }
+
+    private static bool TryRead(string path, out Dictionary<string, string> values, out string? problem)
+    {
+        values = Empty();
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path));
-            return values is null ? new(StringComparer.Ordinal) : new(values, StringComparer.Ordinal);
+            byte[] bytes = File.ReadAllBytes(path);
+            if (bytes.Length == 0)
+            {
+                problem = "the file is empty";
+                return false;
+            }
+            if (JsonSerializer.Deserialize<Dictionary<string, string>>(bytes) is not { } read)
+            {
+                problem = "the file holds null, not an object of texts";
+                return false;
+            }
+            values = new Dictionary<string, string>(read, StringComparer.Ordinal);
+            problem = null;
+            return true;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
-            Log.Error($"preferences: cannot read {path}: {ex.Message}");
-            return new Dictionary<string, string>(StringComparer.Ordinal);
+            // The reader's message may quote the file's text; only the position is named.
+            problem = ex.LineNumber is { } line ? $"not an object of texts at line {line + 1}, byte {ex.BytePositionInLine}" : "not an object of texts";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+        }
+        return false;
+    }
+
+    private static Dictionary<string, string> Unreadable(string path, string? problem)
+    {
+        Log.Error($"preferences: cannot read {path} ({problem}); starting empty");
+        return Empty();
+    }
+
+    private static void KeepDamaged(string path)
+    {
+        try
+        {
+            File.Copy(path, Beside(path, DamagedFileName), overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"preferences: cannot keep a copy of the damaged {path}: {ex.Message}");
         }
     }
 
@@ -88,12 +166,49 @@ public static class Preferences
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             string temporary = path + ".tmp";
-            File.WriteAllBytes(temporary, JsonSerializer.SerializeToUtf8Bytes(s_Values));
+            WriteDurably(temporary, JsonSerializer.SerializeToUtf8Bytes(s_Values));
+            if (s_FileIsGood && File.Exists(path))
+            {
+                // The backup too is replaced by a rename, so it is always a whole file.
+                string backup = Beside(path, BackupFileName);
+                File.Copy(path, backup + ".tmp", overwrite: true);
+                File.Move(backup + ".tmp", backup, overwrite: true);
+            }
             File.Move(temporary, path, overwrite: true);
+            s_FileIsGood = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"preferences: cannot write {path}: {ex.Message}");
         }
     }
+
+    private static void WriteDurably(string path, byte[] bytes)
+    {
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        file.Write(bytes);
+        file.Flush(flushToDisk: true);
+    }
+
+    private static void ThrowIfNotStorable(string text, string name)
+    {
+        if (text.AsSpan().ContainsAnyInRange('\ud800', '\udfff') && !IsValidUtf16(text))
+            throw new ArgumentException("the text holds a lone surrogate, which the preferences file cannot store", name);
+    }
+
+    private static bool IsValidUtf16(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(text[i]))
+                return false;
+        }
+        return true;
+    }
+
+    private static string Beside(string path, string fileName) => Path.Combine(Path.GetDirectoryName(path)!, fileName);
+
+    private static Dictionary<string, string> Empty() => new(StringComparer.Ordinal);
 }

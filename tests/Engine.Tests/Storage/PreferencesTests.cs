@@ -27,7 +27,7 @@ public class PreferencesTests : HostTest
         Assert.Equal("zh", Preferences.GetString("Brambleway_LanguageKey"));
         Assert.False(Preferences.HasKey("extract_version"));
         Assert.Equal("fallback", Preferences.GetString("missing", "fallback"));
-        Assert.Equal([Preferences.FileName], Directory.GetFiles(m_Folder).Select(Path.GetFileName));
+        Assert.Equal([Preferences.FileName, Preferences.BackupFileName], Directory.GetFiles(m_Folder).Select(Path.GetFileName).Order());
     }
 
     [Fact]
