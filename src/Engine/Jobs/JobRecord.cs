@@ -45,7 +45,12 @@ internal abstract class JobRecord
         JobRecord? dependency = m_Dependency;
         if (dependency is not null)
         {
-            dependency.Complete();
+            // A dependency with no waiting dependency of its own completes without going deeper; a longer
+            // chain, which may be any length, is completed from its far end instead of by recursion.
+            if (dependency.m_Dependency is null)
+                dependency.Complete();
+            else
+                CompleteChain(dependency);
             // The dependency's own thread may not have queued us yet; whichever side gets here first does.
             Activate();
         }
@@ -55,6 +60,16 @@ internal abstract class JobRecord
             while (!IsDone)
                 Monitor.Wait(this);
         }
+    }
+
+    private static void CompleteChain(JobRecord first)
+    {
+        var chain = new List<JobRecord>();
+        for (JobRecord? record = first; record is not null && !record.IsDone; record = record.m_Dependency)
+            chain.Add(record);
+        // Each one's dependency is done by the time its turn comes, so none of these calls goes deeper.
+        for (int i = chain.Count - 1; i >= 0; i--)
+            chain[i].Complete();
     }
 
     /// <summary>Runs queued work of this job on a worker thread.</summary>
