@@ -9,7 +9,7 @@ namespace Brambleway.Engine.Raylib;
 /// Draws a world into the open window: for now the clear colour and the frame rate. Can capture the
 /// frame it draws, just before it is shown. Main thread only, while the window is open.
 /// </summary>
-internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+internal sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private static readonly Color s_TextColor = new(236, 240, 232, 255);
 
@@ -56,18 +56,22 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        m_Capture?.Dispose();
         m_Batches.Dispose();
         DropCapture();
     }
 
     private void Draw()
     {
+        if (m_World is not null)
+            Capture.RenderTargetCameras(m_World);
         BeginDrawing();
         ClearBackground(m_ClearColor);
         // The world's instanced batches lie under everything else.
         if (m_World is not null)
             m_Batches.Draw(m_World);
         DrawText(m_FrameRateText, 10, 10, 20, s_TextColor);
+        Capture.WritePendingScreens();
         if (m_CaptureRequested)
         {
             // Draw what is still batched, then read the back buffer before EndDrawing swaps it away.

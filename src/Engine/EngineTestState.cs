@@ -19,6 +19,7 @@ internal static class EngineTestState
         AssetBundle.ResetForTests();
         JavaRegistry.ResetForTests();
         JobScheduler.ResetForTests();
+        RenderTexture.ResetForTests();
         RenderPlatform.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
