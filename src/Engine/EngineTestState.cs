@@ -1,6 +1,8 @@
+using Brambleway.Engine.Audio;
 using Brambleway.Engine.Interop;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
+using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Storage;
 
 namespace Brambleway.Engine;
@@ -14,6 +16,9 @@ internal static class EngineTestState
         Device.ResetForTests();
         Preferences.ResetForTests();
         JavaRegistry.ResetForTests();
+        Input.Mouse.ResetForTests();
+        Screen.ResetForTests();
+        AudioDevice.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
         return world;
