@@ -1,3 +1,4 @@
+using Brambleway.Engine.Raylib.UI;
 using Brambleway.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -5,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Brambleway.Engine.Raylib;
 
 /// <summary>
-/// Draws a world into the open window: for now the clear colour and the frame rate. Can capture the
+/// Draws a world into the open window: the clear colour, the UI and the frame rate. Can capture the
 /// frame it draws, just before it is shown. Main thread only, while the window is open.
 /// </summary>
 internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
@@ -18,6 +19,9 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool m_CaptureRequested;
     private Image? m_Captured;
 
+    private readonly RaylibUIRenderer m_UI = new();
+    private World? m_World;
+
     public RaylibRenderBackend(Color clearColor)
     {
         m_ClearColor = clearColor;
@@ -29,6 +33,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (m_Meter.Add(world.Time.UnscaledDeltaTime))
             m_FrameRateText = $"{m_Meter.FramesPerSecond} FPS";
+        m_World = world;
         Draw();
     }
 
@@ -50,12 +55,21 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         return image;
     }
 
-    public void Dispose() => DropCapture();
+    public void Dispose()
+    {
+        DropCapture();
+        m_UI.Dispose();
+    }
 
     private void Draw()
     {
         BeginDrawing();
         ClearBackground(m_ClearColor);
+
+        // The UI goes over the 3D scene: keep this after the scene's drawing.
+        if (m_World is not null)
+            m_UI.Draw(m_World);
+
         DrawText(m_FrameRateText, 10, 10, 20, s_TextColor);
         if (m_CaptureRequested)
         {
