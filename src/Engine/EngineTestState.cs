@@ -1,5 +1,7 @@
 using Brambleway.Engine.Audio;
+using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Interop;
+using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
 using Brambleway.Engine.Rendering;
@@ -15,7 +17,9 @@ internal static class EngineTestState
         Log.ResetForTests();
         Device.ResetForTests();
         Preferences.ResetForTests();
+        AssetBundle.ResetForTests();
         JavaRegistry.ResetForTests();
+        JobScheduler.ResetForTests();
         Input.Mouse.ResetForTests();
         Screen.ResetForTests();
         AudioDevice.ResetForTests();

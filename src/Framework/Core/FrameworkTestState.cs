@@ -20,7 +20,11 @@ internal static class FrameworkTestState
         ManagerSingleton.ResetRootForTests();
         LooperManager.ResetForTests();
         EventManager.ResetForTests();
+        ResourceManager.ResetForTests();
+        SceneManager.ResetForTests();
         ActionManager.ResetForTests();
+        UIManager.ResetForTests();
+        AudioManager.ResetForTests();
         Action[] enrolled;
         lock (s_Enrolled) enrolled = s_Enrolled.ToArray();
         foreach (Action reset in enrolled)
