@@ -1,53 +1,47 @@
+using System.Text.Json.Nodes;
+using Brambleway.Engine.Bundles;
+using Brambleway.Engine.Logging;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.UI;
 using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
-using Color = Brambleway.Engine.Assets.Color;
 using RaylibColor = Raylib_cs.Color;
 using RaylibImage = Raylib_cs.Image;
 
 namespace Brambleway.Engine.Raylib.Tests.UI;
 
-/// <summary>A panel drawn for real in a hidden window and clicked through raylib; needs a display (.ci/run starts one).</summary>
+/// <summary>A panel from a bundle drawn for real in a hidden window and clicked through raylib; needs a display (.ci/run starts one).</summary>
 public class PanelWindowTests(ITestOutputHelper output) : HostTest
 {
-    private static readonly Color s_Backdrop = new(0.1f, 0.1f, 0.3f);
-    private static readonly Color s_Track = new(0.4f, 0.4f, 0.4f);
-    private static readonly Color s_Fill = new(0.1f, 0.8f, 0.2f);
-    private static readonly Color s_ButtonColor = new(1f, 0.5f, 0f);
+    private static readonly (string Hex, int R, int G, int B) s_Backdrop = ("#1A1A4D", 26, 26, 77);
+    private static readonly (string Hex, int R, int G, int B) s_Track = ("#666666", 102, 102, 102);
+    private static readonly (string Hex, int R, int G, int B) s_Fill = ("#1ACC33", 26, 204, 51);
+    private static readonly (string Hex, int R, int G, int B) s_ButtonColor = ("#FF8000", 255, 128, 0);
 
     private static readonly string[] s_Lines = ["Hello, Brambleway", "Привет, мир", "你好，世界", "こんにちは、世界"];
 
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "brambleway-tests", Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void A_panel_with_four_scripts_a_slider_and_a_button_is_drawn_and_clicked()
+    public void A_panel_from_a_bundle_with_four_scripts_a_slider_and_a_button_is_drawn_and_clicked()
     {
         if (DisplayCheck.FindProblem() is { } problem)
         {
             output.WriteLine($"not run here: {problem}");
             return;
         }
-        SceneObject panel = UITree.Stretched(UITree.Canvas("Canvas"), "Panel");
-        UITree.Fill(panel, s_Backdrop);
-        for (int i = 0; i < s_Lines.Length; i++)
-            UITree.Label(UITree.Box(panel, $"Line{i}", 40, 100 + 150 * i, 1000, 120), s_Lines[i], 80, Color.White, TextAnchor.MiddleLeft);
-        SceneObject sliderObject = UITree.Box(panel, "Slider", 140, 1000, 800, 80);
-        UITree.Fill(sliderObject, s_Track);
-        Slider slider = sliderObject.AddComponent<Slider>();
-        slider.FillRect = UITree.Stretched(sliderObject, "Fill").GetComponent<RectTransform>();
-        UITree.Fill(slider.FillRect!.SceneObject, s_Fill);
-        slider.Value = 0.5f;
-        SceneObject buttonObject = UITree.Box(panel, "Button", 290, 1300, 500, 200);
-        UITree.Fill(buttonObject, s_ButtonColor);
-        Button button = buttonObject.AddComponent<Button>();
-        UITree.Label(UITree.Box(buttonObject, "Label", 0, 0, 500, 80), "OK 确定", 60, Color.Black);
+        AssetBundle bundle = AssetBundle.LoadFromMemory(SamplePanel().Bundle("ui_sample.assetpack", "SamplePanel"))!;
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.AddComponent<GraphicRaycaster>();
+        SceneObject panel = bundle.LoadAsset<SceneObject>("SamplePanel")!.Clone(canvas);
         int clicks = 0;
-        button.OnClick.AddListener(() => clicks++);
+        panel.FindChild("Button")!.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
         var events = new SceneObject("EventSystem");
         events.AddComponent<EventSystem>();
         events.AddComponent<StandaloneInputModule>();
-        // The window is 540×960: half the layout's size. The button's lower part, away from its label.
+        // The window is 540×960, half the layout: the button's lower part, away from its label.
         new SceneObject("Clicker").AddComponent<Clicker>().At = (270, 720);
         string shot = Path.Combine(m_Folder, "panel.png");
         var error = new StringWriter();
@@ -56,15 +50,17 @@ public class PanelWindowTests(ITestOutputHelper output) : HostTest
 
         Assert.True(code == ExitCodes.Success, error.ToString());
         Assert.Equal(1, clicks);
+        Assert.Empty(Captured.Messages(LogType.Error));
+        Assert.Empty(Captured.Messages(LogType.Warning));
         RaylibImage image = LoadImage(shot);
         try
         {
             Assert.Equal((540, 960), (image.Width, image.Height));
-            AssertColor(s_Backdrop, Pixel(image, 500, 940));
-            AssertColor(s_Fill, Pixel(image, 70 + 100, 520));
-            AssertColor(s_Track, Pixel(image, 70 + 300, 520));
-            // Still under the pointer after the click: highlighted.
-            AssertColor(s_ButtonColor with { G = 0.5f * Button.HighlightedTint.G, R = Button.HighlightedTint.R }, Pixel(image, 270, 720));
+            AssertColor(s_Backdrop, GetImageColor(image, 500, 940));
+            AssertColor(s_Fill, GetImageColor(image, 170, 520));
+            AssertColor(s_Track, GetImageColor(image, 370, 520));
+            // Still under the pointer after the click: highlighted, 0.96 of its colour.
+            AssertColor(("highlighted", 245, 123, 0), GetImageColor(image, 270, 720));
             for (int i = 0; i < s_Lines.Length; i++)
             {
                 int ink = CountInk(image, 20, (100 + 150 * i) / 2, 500, 60);
@@ -85,13 +81,37 @@ public class PanelWindowTests(ITestOutputHelper output) : HostTest
         base.Dispose();
     }
 
-    private static RaylibColor Pixel(RaylibImage image, int x, int y) => GetImageColor(image, x, y);
-
-    private static void AssertColor(Color expected, RaylibColor actual)
+    private static PanelTemplate SamplePanel()
     {
-        int Channel(float c) => (int)MathF.Round(c * 255f);
-        bool close = Math.Abs(Channel(expected.R) - actual.R) <= 3 && Math.Abs(Channel(expected.G) - actual.G) <= 3 && Math.Abs(Channel(expected.B) - actual.B) <= 3;
-        Assert.True(close, $"expected {expected}, found ({actual.R}, {actual.G}, {actual.B})");
+        var template = new PanelTemplate("SamplePanel", s_Backdrop.Hex);
+        JsonObject root = template.Root;
+        for (int i = 0; i < s_Lines.Length; i++)
+        {
+            JsonObject line = template.Box(root, $"Line{i}", 40, 100 + 150 * i, 1000, 120);
+            template.Widget(line, "Text", new JsonObject
+            {
+                ["m_Text"] = s_Lines[i],
+                ["m_FontSize"] = 80,
+                ["m_Alignment"] = "MiddleLeft",
+            });
+        }
+        JsonObject slider = template.Box(root, "Slider", 140, 1000, 800, 80);
+        template.Widget(slider, "Image", new JsonObject { ["m_Color"] = s_Track.Hex });
+        JsonObject fill = template.StretchedChild(slider, "Fill", out int fillRect);
+        template.Widget(fill, "Image", new JsonObject { ["m_Color"] = s_Fill.Hex });
+        template.Widget(slider, "Slider", new JsonObject { ["m_Value"] = 0.5, ["m_FillRect"] = new JsonObject { ["ref"] = fillRect } });
+        JsonObject button = template.Box(root, "Button", 290, 1300, 500, 200);
+        template.Widget(button, "Image", new JsonObject { ["m_Color"] = s_ButtonColor.Hex });
+        template.Widget(button, "Button");
+        JsonObject label = template.Box(button, "Label", 0, 0, 500, 80);
+        template.Widget(label, "Text", new JsonObject { ["m_Text"] = "OK 确定", ["m_FontSize"] = 60, ["m_Color"] = "#000000", ["m_Alignment"] = "MiddleCenter" });
+        return template;
+    }
+
+    private static void AssertColor((string Hex, int R, int G, int B) expected, RaylibColor actual)
+    {
+        bool close = Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3;
+        Assert.True(close, $"expected ({expected.R}, {expected.G}, {expected.B}), found ({actual.R}, {actual.G}, {actual.B})");
     }
 
     private static int CountInk(RaylibImage image, int left, int top, int width, int height)
