@@ -29,9 +29,6 @@ internal sealed class WindowDevices : IDisposable
             AudioDevice.Backend = m_Audio;
     }
 
-    /// <summary>Whether a sound device opened.</summary>
-    public bool HasAudio => m_Audio is not null;
-
     /// <summary>Call with the window open.</summary>
     public static WindowDevices Install() => new();
 

@@ -20,8 +20,6 @@ internal sealed class FontCache : IDisposable
     private readonly List<(object Font, int Size)> m_Dropped = new();
     private ReadOnlyMemory<byte>? m_DefaultFont;
 
-    public IEnumerable<GlyphAtlas> Atlases => m_Atlases.Values;
-
     /// <summary>The atlas for drawing <paramref name="font"/> (null: the default font) at <paramref name="pixelSize"/>.</summary>
     public GlyphAtlas Get(EngineFont? font, float pixelSize)
     {

@@ -35,11 +35,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public Font Font => m_Font;
 
-    public int GlyphCount => m_Codepoints.Count;
-
-    /// <summary>How many times the atlas was rasterised.</summary>
-    public int Builds { get; private set; }
-
     public void Request(ReadOnlySpan<int> codepoints)
     {
         foreach (int c in codepoints)
@@ -65,7 +60,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         fixed (byte* type = ".ttf"u8)
         fixed (int* points = codepoints)
             font = LoadFontFromMemory((sbyte*)type, data, m_File.Length, Size, points, codepoints.Length);
-        Builds++;
         if (!IsFontValid(font) || font.Texture.Id == 0)
             return;
         Release();

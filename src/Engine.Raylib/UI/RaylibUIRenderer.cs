@@ -38,8 +38,6 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         m_Advance = codepoint => m_AdvanceAtlas!.Advance(codepoint) * m_AdvanceScale;
     }
 
-    public FontCache Fonts => m_Fonts;
-
     public void Draw(World world)
     {
         m_Frame.Build(world, GetScreenWidth(), GetScreenHeight());

@@ -15,8 +15,6 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<EngineTexture, GpuTexture> m_Textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> m_Dropped = new();
 
-    public int Count => m_Textures.Count;
-
     public bool TryGet(EngineTexture texture, out GpuTexture gpu)
     {
         if (texture.IsUnloaded)

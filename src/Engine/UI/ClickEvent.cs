@@ -10,8 +10,6 @@ public sealed class ClickEvent
 {
     private readonly List<Action> m_Actions = new();
 
-    public int Count => m_Actions.Count;
-
     public void AddListener(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);

@@ -26,15 +26,11 @@ public sealed class StandaloneInputModule : Behaviour
     [NotCloned]
     private IPointerClickHandler? m_PressedClick;
 
-    /// <summary>The raycast target under the pointer in the latest frame; null when there is none.</summary>
-    public Graphic? PointerTarget { get; private set; }
-
     internal void Process()
     {
         Vector2 position = Mouse.Position;
         m_Frame.Build(World, Screen.Width, Screen.Height);
         Graphic? target = m_Frame.Raycast(position);
-        PointerTarget = target;
         SceneObject? targetObject = target?.SceneObject;
         var data = new PointerEventData(position, targetObject);
 
@@ -71,7 +67,6 @@ public sealed class StandaloneInputModule : Behaviour
         m_Hovered = null;
         m_PressedUp = null;
         m_PressedClick = null;
-        PointerTarget = null;
     }
 
     /// <summary>The first enabled component of type T on <paramref name="obj"/> or the nearest ancestor that has one.</summary>

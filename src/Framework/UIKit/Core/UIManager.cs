@@ -14,6 +14,7 @@ namespace Olvane;
 public sealed class UIManager : ManagerSingleton
 {
     private const string ERROR = "CUIMgr Error : ";
+    private const string NOT_INIT = ERROR + "not init";
     private const string UI_INFO_KEY = "uiInfo";
     private const string EXTRA_ARGS_KEY = "extraArgs";
 
@@ -57,7 +58,7 @@ public sealed class UIManager : ManagerSingleton
         }
         if (m_UIRoot is null)
         {
-            DebugTools.Error(ERROR + "not init");
+            DebugTools.Error(NOT_INIT);
             return;
         }
         m_OpeningUILookup.TryAdd(uiInfo.uiName, uiInfo.script);
@@ -111,9 +112,11 @@ public sealed class UIManager : ManagerSingleton
             obj.SetActive(isShow);
     }
 
-    public int GetLayerViewNum(EUILayer eUILayer) => Root.GetLayerViewNum(eUILayer);
+    /// <summary>The number of objects under the layer's object; 0, with an error line, before <see cref="Init"/>.</summary>
+    public int GetLayerViewNum(EUILayer eUILayer) => RootOrReport()?.GetLayerViewNum(eUILayer) ?? 0;
 
-    public float GetCanvasScale() => Root.GetCanvasScale();
+    /// <summary>The x component of the UI canvas's local scale; 0, with an error line, before <see cref="Init"/>.</summary>
+    public float GetCanvasScale() => RootOrReport()?.GetCanvasScale() ?? 0f;
 
     /// <summary>The screen width divided by 1080 in whole numbers: 1440 pixels give 1, below 1080 it is 0.</summary>
     public float GetScreenScale() => Screen.Width / 1080;
@@ -151,7 +154,12 @@ public sealed class UIManager : ManagerSingleton
 
     internal IReadOnlyList<IUIPanel> OpeningUIList => m_OpeningUIList;
 
-    private UIRoot Root => m_UIRoot ?? throw new InvalidOperationException("UIManager.Init has not run");
+    private UIRoot? RootOrReport()
+    {
+        if (m_UIRoot is null)
+            DebugTools.Error(NOT_INIT);
+        return m_UIRoot;
+    }
 
     private void LoadUI(UIInfo uiInfo, bool isAsync, Dictionary<string, object>? args)
     {
