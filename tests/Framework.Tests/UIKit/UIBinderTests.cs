@@ -1,3 +1,5 @@
+using Brambleway.Engine.Assets;
+using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.UI;
 
@@ -58,6 +60,30 @@ public class UIBinderTests : FrameworkTest
         Assert.Null(copy.GetCache("count"));
         Assert.IsType<Text>(copy.Get("title"));
         Assert.NotSame(m_Title, copy.Get("title"));
+    }
+
+    [Fact]
+    public void Content_binds_components_objects_and_assets_by_reference()
+    {
+        const string json = """
+            {
+              "name": "Panel", "id": 1,
+              "components": [{ "type": "UIBinder", "fields": {
+                "names": ["title", "close", "note"],
+                "monos": [{ "ref": 3 }, { "ref": 2 }, { "asset": "note" }] } }],
+              "children": [{ "name": "Close", "id": 2, "components": [{ "type": "Brambleway.Engine.UI.Text", "id": 3 }] }]
+            }
+            """;
+        AssetBundle bundle = AssetBundle.LoadFromMemory(new AssetBundleBuilder("ui_panel.assetpack")
+            .Add("Panel", AssetKind.Template, System.Text.Encoding.UTF8.GetBytes(json))
+            .Add("note", AssetKind.Text, "hello"u8.ToArray()).Build())!;
+
+        UIBinder binder = bundle.LoadAsset<SceneObject>("Panel")!.Clone().GetComponent<UIBinder>()!;
+
+        Assert.Equal("Close", binder.GetByType<Text>("title")!.Name);
+        Assert.Same(binder.GetByType<Text>("title")!.SceneObject, binder.Get("close"));
+        Assert.Equal("hello", binder.GetByType<TextAsset>("note")!.Text);
+        Assert.Empty(Errors);
     }
 
     [Fact]
