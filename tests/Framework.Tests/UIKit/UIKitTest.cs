@@ -44,6 +44,12 @@ public abstract class UIKitTest : FrameworkTest
         return panel;
     }
 
+    /// <summary>"loaded N", "pending N" (waiting to be unloaded) or "none".</summary>
+    protected static string State(string bundle) =>
+        ResourceManager.Instance.m_GameAssets.TryGetValue(bundle, out GameAsset? loaded) ? $"loaded {loaded.refCount}"
+        : ResourceManager.Instance.m_DelGameAssets.TryGetValue(bundle, out GameAsset? pending) ? $"pending {pending.refCount}"
+        : "none";
+
     internal static int SortingOrder(TestPanel panel) => panel.GetCanvasSortingOrder();
 
     protected static SceneObject Layer(string name) => Brambleway.Engine.World.Current.Find("UIRoot")!.FindChild("StaticCanvas/" + name)!;

@@ -52,6 +52,7 @@ public class UIManagerOpenCloseTests : UIKitTest
         Manager.OpenUI(panel.Info!);
 
         Assert.Equal(["start Bag (Open, object Bag)", "close Bag", "start Bag (Open, object Bag)"], Journal);
+        Assert.Equal("loaded 2", State("ui_bag.assetpack"));
         Assert.NotSame(first, panel.uiObject);
         Assert.False(first.IsDestroyed);
         Assert.Equal(2, Manager.GetLayerViewNum(EUILayer.Normal));
@@ -165,6 +166,7 @@ public class UIManagerOpenCloseTests : UIKitTest
         Assert.Equal(new Dictionary<string, int> { ["Mail"] = 1 }, Manager.UIRootForTests!.OpenUILayerInfo[(int)EUILayer.Normal]);
         Assert.Single(Manager.OpeningUIList);
         Assert.Empty(Errors);
+        Assert.Equal("loaded 1", State("ui_mail.assetpack"));
     }
 
     [Fact]
@@ -197,6 +199,7 @@ public class UIManagerOpenCloseTests : UIKitTest
         Assert.Null(Manager.GetUI("Ghost"));
         Assert.Contains(Errors, e => e.StartsWith("CUIMgr Error : UI(Ghost) cannot be opened", StringComparison.Ordinal));
         Assert.Empty(Journal);
+        Assert.Equal("pending 0", State("ui_ghost.assetpack"));
     }
 
     [Fact]

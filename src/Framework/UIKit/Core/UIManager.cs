@@ -123,8 +123,9 @@ public sealed class UIManager : ManagerSingleton
 
     /// <summary>
     /// Completes an asynchronous open. A panel opened meanwhile by another load of the same name is left
-    /// as it is and this clone is not made; a missing bundle or panel object is reported and the name
-    /// freed, so the panel can be opened again.
+    /// as it is: no second clone is made and this load's bundle reference is given back. A missing bundle
+    /// or panel object is reported, its reference given back and the name freed, so the panel can be
+    /// opened again.
     /// </summary>
     public void LoadCompleted(string resName, AssetBundle? ab, Dictionary<string, object>? otherInfo)
     {
@@ -135,7 +136,10 @@ public sealed class UIManager : ManagerSingleton
             return;
         }
         if (IsOpen(uiInfo.uiName))
+        {
+            ResourceManager.Instance.UnloadAssetBundle(BundleName(uiInfo));
             return;
+        }
         SceneObject? template = ab is null || AssetBundle.IsMissing(ab) ? null : ab.LoadAsset<SceneObject>(resName);
         if (template is null)
         {
@@ -163,7 +167,7 @@ public sealed class UIManager : ManagerSingleton
 
     private void LoadUI(UIInfo uiInfo, bool isAsync, Dictionary<string, object>? args)
     {
-        string abName = AppConst.RES_UI_PREFIX + uiInfo.resName.ToLowerInvariant();
+        string abName = BundleName(uiInfo);
         if (isAsync)
         {
             var loadInfo = new LoadInfo
@@ -200,6 +204,8 @@ public sealed class UIManager : ManagerSingleton
         script.OnStart(otherInfo);
     }
 
+    private static string BundleName(UIInfo uiInfo) => AppConst.RES_UI_PREFIX + uiInfo.resName.ToLowerInvariant();
+
     /// <summary>Whether a panel of this name finished opening and is still open.</summary>
     private bool IsOpen(string uiName)
     {
@@ -211,10 +217,11 @@ public sealed class UIManager : ManagerSingleton
         return false;
     }
 
-    /// <summary>Reports a panel that cannot be opened and frees its name, if it still holds that panel.</summary>
+    /// <summary>Reports a panel that cannot be opened, gives back the reference its load took and frees its name, if it still holds that panel.</summary>
     private void Refuse(UIInfo uiInfo, string reason)
     {
         DebugTools.Error(ERROR + "UI(" + uiInfo.uiName + ") cannot be opened: " + reason);
+        ResourceManager.Instance.UnloadAssetBundle(BundleName(uiInfo));
         if (m_OpeningUILookup.TryGetValue(uiInfo.uiName, out IUIPanel? registered) && ReferenceEquals(registered, uiInfo.script))
             m_OpeningUILookup.Remove(uiInfo.uiName);
     }
