@@ -30,6 +30,7 @@ internal static class WindowHost
         // The native layer's chatter stays quiet; its warnings and errors still reach the console.
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | (options.Hidden ? ConfigFlags.HiddenWindow : 0));
+        GraphicsLibraries.KeepLoaded();
         InitWindow(Width, Height, Title);
         if (!IsWindowReady())
         {
