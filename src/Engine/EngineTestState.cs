@@ -20,6 +20,7 @@ internal static class EngineTestState
         AssetBundle.ResetForTests();
         JavaRegistry.ResetForTests();
         JobScheduler.ResetForTests();
+        RenderPlatform.ResetForTests();
         Input.Mouse.ResetForTests();
         Screen.ResetForTests();
         AudioDevice.ResetForTests();

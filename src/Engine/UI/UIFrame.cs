@@ -122,7 +122,7 @@ public sealed class UIFrame
         depth = 0f;
         if (canvas.RenderMode != CanvasRenderMode.ScreenSpaceCamera || Component.IsMissing(canvas.WorldCamera))
             return true;
-        Camera camera = canvas.WorldCamera!;
+        SceneCamera camera = canvas.WorldCamera!;
         overlay = false;
         depth = camera.Depth;
         return camera.IsActiveAndEnabled && camera.DrawsLayer(canvas.SceneObject.Layer);

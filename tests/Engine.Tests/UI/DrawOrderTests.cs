@@ -33,10 +33,10 @@ public class DrawOrderTests : UITest
     [Fact]
     public void Camera_canvases_draw_by_camera_depth_before_overlays_and_only_on_layers_their_camera_draws()
     {
-        Camera uiCamera = new SceneObject("UICamera").AddComponent<Camera>();
+        SceneCamera uiCamera = new SceneObject("UICamera").AddComponent<SceneCamera>();
         uiCamera.CullingMask = 1 << RenderLayers.UI;
         uiCamera.Depth = 1;
-        Camera mainCamera = new SceneObject("Main").AddComponent<Camera>();
+        SceneCamera mainCamera = new SceneObject("Main").AddComponent<SceneCamera>();
         SceneObject overlay = Canvas("Overlay", sortingOrder: -10);
         Fill(overlay);
         CameraCanvas("OnUi", uiCamera, RenderLayers.UI);
@@ -78,12 +78,12 @@ public class DrawOrderTests : UITest
 
         Step();
 
-        UIDrawItem item = Assert.Single(Recording.Items);
+        UIDrawItem item = Assert.Single(Recording.UIItems);
         Assert.Equal((new System.Drawing.RectangleF(20, 30, 100, 50), image.Color, 1f), (item.Rect, item.Color, item.Scale));
-        Assert.Equal(1, Recording.FramesRendered);
+        Assert.Equal(1, Recording.FrameCount);
     }
 
-    private static void CameraCanvas(string name, Camera camera, int layer, int sortingOrder = 0)
+    private static void CameraCanvas(string name, SceneCamera camera, int layer, int sortingOrder = 0)
     {
         SceneObject obj = Canvas(name, sortingOrder);
         obj.Layer = layer;

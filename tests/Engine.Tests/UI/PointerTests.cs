@@ -66,15 +66,15 @@ public class PointerTests : UITest
         Image image = button.SceneObject.GetComponent<Image>()!;
 
         PointerFrame(10, 10, down: false);
-        Assert.Equal((SelectionState.Highlighted, Button.HighlightedTint), (button.State, Recording.Items[0].Color));
+        Assert.Equal((SelectionState.Highlighted, Button.HighlightedTint), (button.State, Recording.UIItems[0].Color));
         PointerFrame(10, 10, down: true);
-        Assert.Equal((SelectionState.Pressed, Button.PressedTint), (button.State, Recording.Items[0].Color));
+        Assert.Equal((SelectionState.Pressed, Button.PressedTint), (button.State, Recording.UIItems[0].Color));
         PointerFrame(300, 300, down: true);
         Assert.Equal(SelectionState.Normal, button.State);
         PointerFrame(300, 300, down: false);
         button.Interactable = false;
         Step();
-        Assert.Equal((SelectionState.Disabled, Button.DisabledTint), (button.State, Recording.Items[0].Color));
+        Assert.Equal((SelectionState.Disabled, Button.DisabledTint), (button.State, Recording.UIItems[0].Color));
         Assert.Equal(Assets.Color.White, image.Color);
     }
 

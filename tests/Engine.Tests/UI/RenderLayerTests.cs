@@ -19,7 +19,7 @@ public class RenderLayerTests : HostTest
     [Fact]
     public void A_camera_draws_the_layers_of_its_mask()
     {
-        Camera camera = new SceneObject("camera").AddComponent<Camera>();
+        SceneCamera camera = new SceneObject("camera").AddComponent<SceneCamera>();
         Assert.True(camera.DrawsLayer(RenderLayers.Default) && camera.DrawsLayer(31));
 
         camera.CullingMask = 1 << RenderLayers.UI;

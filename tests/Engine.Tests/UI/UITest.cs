@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Brambleway.Engine.Input;
+using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.UI;
 using Color = Brambleway.Engine.Assets.Color;
@@ -74,7 +75,7 @@ public abstract class UITest : HostTest
     }
 
     /// <summary>The names of the objects whose graphics the latest frame drew, in drawing order.</summary>
-    protected string[] DrawnNames() => Recording.Items.Select(static i => i.Graphic.Name).ToArray();
+    protected string[] DrawnNames() => Recording.UIItems.Select(static i => i.Graphic.Name).ToArray();
 
-    protected RectangleF DrawnRect(string name) => Recording.Items.Single(i => i.Graphic.Name == name).Rect;
+    protected RectangleF DrawnRect(string name) => Recording.UIItems.Single(i => i.Graphic.Name == name).Rect;
 }

@@ -63,7 +63,7 @@ public class UIRootTests : UIKitTest
 
         Assert.Equal(2, Errors.Count(static e => e.StartsWith("CUIRoot Error : ", StringComparison.Ordinal)));
         Assert.Equal("PopupLayer", panel.Parent!.Name);
-        Assert.NotNull(tree.FindChild("UICamera")!.GetComponent<Camera>());
+        Assert.NotNull(tree.FindChild("UICamera")!.GetComponent<SceneCamera>());
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public class UIRootTests : UIKitTest
 
         Step();
 
-        Assert.Equal(["normal", "popup"], recording.Items.Select(static i => i.Graphic.Name));
-        Assert.Equal(new System.Drawing.RectangleF(0, 0, 540, 960), recording.Items[0].Rect);
+        Assert.Equal(["normal", "popup"], recording.UIItems.Select(static i => i.Graphic.Name));
+        Assert.Equal(new System.Drawing.RectangleF(0, 0, 540, 960), recording.UIItems[0].Rect);
     }
 }
