@@ -14,6 +14,7 @@ internal static class ClientTestState
         World world = FrameworkTestState.Reset();
         FirebaeAnalyticsKit.ResetForTests();
         OlvaneAdjustKit.ResetForTests();
+        OlvaneBannerKit.ResetForTests();
         OlvaneAnalyticsKit.ResetForTests();
         OlvaneAccountKit.ResetForTests();
         OlvanePurchaseKit.ResetForTests();
