@@ -78,13 +78,12 @@ public sealed class OlvanePurchaseKit
     public void Glimmerpay(string productName, string productId, string productDesc, string price, string dollar, string pos, string extraInfo,
         string commonAttr, Action<EPayStateCode>? callback)
     {
-        double amount = ParsePrice(price, nameof(price));
         var info = new GlimmerPayParams
         {
             productName = productName,
             productId = productId,
             productDesc = productDesc,
-            amount = amount,
+            amount = ParsePrice(price, nameof(price)),
             dollar = ParsePrice(dollar, nameof(dollar)),
             country = "RU",
             currency = "RUB",
