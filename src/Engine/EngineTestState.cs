@@ -1,6 +1,10 @@
+using Brambleway.Engine.Audio;
+using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Interop;
+using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
+using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Storage;
 
 namespace Brambleway.Engine;
@@ -13,7 +17,13 @@ internal static class EngineTestState
         Log.ResetForTests();
         Device.ResetForTests();
         Preferences.ResetForTests();
+        AssetBundle.ResetForTests();
         JavaRegistry.ResetForTests();
+        JobScheduler.ResetForTests();
+        RenderPlatform.ResetForTests();
+        Input.Mouse.ResetForTests();
+        Screen.ResetForTests();
+        AudioDevice.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
         return world;

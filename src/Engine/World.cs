@@ -39,6 +39,9 @@ public sealed class World
 
     public IRenderBackend Renderer { get; set; } = NullRenderBackend.Instance;
 
+    /// <summary>The cameras and batch groups the renderer draws; culling outputs are released after each frame's rendering.</summary>
+    public RenderScene Rendering { get; } = new();
+
     /// <summary>The top-level objects, in sibling order.</summary>
     public IReadOnlyList<SceneObject> Roots => m_Roots;
 
@@ -63,12 +66,12 @@ public sealed class World
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The phases, in order:
     /// <list type="number">
-    /// <item>main-thread work: log messages from other threads reach the hooks, posted work runs (answers from the platform);</item>
+    /// <item>input is polled; main-thread work: log messages from other threads reach the hooks, posted work runs (answers from the platform);</item>
     /// <item>fixed steps: <c>FixedUpdate</c> as many times as the accumulated scaled time asks for;</item>
     /// <item><c>Update</c>;</item>
     /// <item>routines waiting for the next frame, for seconds or for a finished operation resume;</item>
     /// <item><c>LateUpdate</c>;</item>
-    /// <item>rendering;</item>
+    /// <item>rendering: the back end asks the batch groups' culling callbacks for draw commands and draws;</item>
     /// <item>routines waiting for the end of the frame resume.</item>
     /// </list>
     /// A behaviour gets <c>Start</c> right before the first of these ticks that reaches it. Each phase walks
@@ -80,6 +83,7 @@ public sealed class World
             throw new ArgumentOutOfRangeException(nameof(unscaledDelta), unscaledDelta, "frame time must be finite and not negative");
         Time.BeginFrame(unscaledDelta);
 
+        Input.Mouse.Poll();
         Log.DeliverPending();
         MainThread.RunQueued(this);
 
@@ -91,6 +95,7 @@ public sealed class World
         Routines.ResumeFrameWaits();
         Walk(Callback.LateUpdate);
         Render();
+        Rendering.ReleaseFrame();
         Routines.ResumeEndOfFrame();
 
         DropDestroyedBehaviours();

@@ -1,4 +1,5 @@
 using Brambleway.Engine;
+using Olvane.BRGKit;
 
 namespace Olvane;
 
@@ -20,7 +21,12 @@ internal static class FrameworkTestState
         ManagerSingleton.ResetRootForTests();
         LooperManager.ResetForTests();
         EventManager.ResetForTests();
+        ResourceManager.ResetForTests();
+        SceneManager.ResetForTests();
         ActionManager.ResetForTests();
+        BRGSystem.ResetForTests();
+        UIManager.ResetForTests();
+        AudioManager.ResetForTests();
         Action[] enrolled;
         lock (s_Enrolled) enrolled = s_Enrolled.ToArray();
         foreach (Action reset in enrolled)
