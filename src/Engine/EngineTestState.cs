@@ -1,3 +1,4 @@
+using Brambleway.Engine.Audio;
 using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Interop;
 using Brambleway.Engine.Jobs;
@@ -21,6 +22,9 @@ internal static class EngineTestState
         JobScheduler.ResetForTests();
         RenderTexture.ResetForTests();
         RenderPlatform.ResetForTests();
+        Input.Mouse.ResetForTests();
+        Screen.ResetForTests();
+        AudioDevice.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
         return world;
