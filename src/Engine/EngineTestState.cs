@@ -23,6 +23,7 @@ internal static class EngineTestState
         RenderTexture.ResetForTests();
         RenderPlatform.ResetForTests();
         Input.Mouse.ResetForTests();
+        Input.Keyboard.ResetForTests();
         Screen.ResetForTests();
         AudioDevice.ResetForTests();
         World world = World.Create();

@@ -27,4 +27,6 @@ internal sealed class RaylibWindowInput : IInputSource
             buttons |= MouseButtons.Middle;
         return new PointerState(GetMousePosition(), buttons);
     }
+
+    public bool IsKeyHeld(Key key) => IsKeyDown(WindowKeys.ToRaylib(key));
 }

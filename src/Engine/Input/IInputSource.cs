@@ -4,4 +4,7 @@ namespace Brambleway.Engine.Input;
 public interface IInputSource
 {
     PointerState Poll();
+
+    /// <summary>Whether <paramref name="key"/> is held now; asked right after <see cref="Poll"/>. Sources without a keyboard hold none.</summary>
+    bool IsKeyHeld(Key key) => false;
 }

@@ -9,5 +9,10 @@ public sealed class ManualInputSource : IInputSource
 
     public MouseButtons Buttons { get; set; }
 
+    /// <summary>The keys reported as held.</summary>
+    public HashSet<Key> HeldKeys { get; } = new();
+
     public PointerState Poll() => new(Position, Buttons);
+
+    public bool IsKeyHeld(Key key) => HeldKeys.Contains(key);
 }
