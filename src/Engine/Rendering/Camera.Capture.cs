@@ -6,6 +6,9 @@ public sealed partial class Camera
 {
     private RenderTexture? m_TargetTexture;
 
+    /// <summary>The main camera: the first the current world's scene draws (<see cref="RenderScene.Cameras"/>); null when there is none.</summary>
+    public static Camera? Main => World.HasCurrent && World.Current.Rendering.Cameras is [var first, ..] ? first : null;
+
     /// <summary>What the camera clears its target to before drawing into it; opaque black at first.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;
 
