@@ -113,6 +113,29 @@ public class RenderTextureCaptureTests(ITestOutputHelper output) : HostTest
     }
 
     [Fact]
+    public void A_scene_camera_with_a_texture_draws_into_it_every_frame_instead_of_onto_the_screen()
+    {
+        if (NoDisplay())
+            return;
+        m_Scene.AddSquare(0, 0, 16, s_Red);
+        using var texture = new RenderTexture(Width, Height, 24);
+        m_Scene.Camera.TargetTexture = texture;
+        m_Scene.Camera.BackgroundColor = new Color(0f, 1f, 0f, 1f);
+        World.Rendering.AddCamera(m_Scene.Camera);
+        var image = new Image(Width, Height);
+
+        // The first frame's drawing has filled the texture by the second frame's Update.
+        WindowRun.Run(World, () =>
+        {
+            RenderTexture.Active = texture;
+            image.ReadPixels(new Rectangle(0, 0, Width, Height), 0, 0);
+        }, frames: 2, onFrame: 2);
+
+        Assert.Equal(Rgba((byte)MathF.Round(CaptureScene.UpLight * 255f), 0, 0, 255), Pixel(image, 4, 4));
+        Assert.Equal(Rgba(0, 255, 0, 255), Pixel(image, 40, 20));
+    }
+
+    [Fact]
     public void Reading_outside_the_texture_is_refused()
     {
         if (NoDisplay())

@@ -19,7 +19,8 @@ public class ScreenshotTests(ITestOutputHelper output) : HostTest
     {
         if (NoDisplay())
             return;
-        m_Scene.AddSquare(600, 300, 100, new Vector4(1f, 0f, 0f, 1f));
+        const int left = WindowHost.Width / 2 - 50, top = WindowHost.Height / 2 - 50;
+        m_Scene.AddSquare(left, top, 100, new Vector4(1f, 0f, 0f, 1f));
         World.Rendering.AddCamera(m_Scene.Camera);
         string path = Path.Combine(m_Folder, "not there yet", "Capture.png");
 
@@ -30,10 +31,10 @@ public class ScreenshotTests(ITestOutputHelper output) : HostTest
         {
             Assert.Equal((WindowHost.Width, WindowHost.Height), (image.Width, image.Height));
             byte red = (byte)MathF.Round(CaptureScene.UpLight * 255f);
-            Assert.Equal((red, (byte)0, (byte)0), Rgb(GetImageColor(image, 650, 350)));
-            Assert.Equal((red, (byte)0, (byte)0), Rgb(GetImageColor(image, 601, 301)));
-            Assert.Equal(Rgb(WindowRun.Clear), Rgb(GetImageColor(image, 598, 350)));
-            Assert.Equal(Rgb(WindowRun.Clear), Rgb(GetImageColor(image, 650, 401)));
+            Assert.Equal((red, (byte)0, (byte)0), Rgb(GetImageColor(image, left + 50, top + 50)));
+            Assert.Equal((red, (byte)0, (byte)0), Rgb(GetImageColor(image, left + 1, top + 1)));
+            Assert.Equal(Rgb(WindowRun.Clear), Rgb(GetImageColor(image, left - 2, top + 50)));
+            Assert.Equal(Rgb(WindowRun.Clear), Rgb(GetImageColor(image, left + 50, top + 101)));
         }
         finally
         {

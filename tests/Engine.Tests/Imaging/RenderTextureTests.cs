@@ -55,6 +55,17 @@ public class RenderTextureTests : HostTest
     }
 
     [Fact]
+    public void The_main_camera_is_the_first_the_scene_draws()
+    {
+        Assert.Null(Camera.Main);
+        var first = new Camera("first");
+        World.Rendering.AddCamera(first);
+        World.Rendering.AddCamera(new Camera("second"));
+
+        Assert.Same(first, Camera.Main);
+    }
+
+    [Fact]
     public void Without_a_drawing_back_end_cameras_and_screenshots_are_refused()
     {
         Assert.Throws<InvalidOperationException>(() => new Camera("shot").Render());
