@@ -77,29 +77,31 @@ internal static class PngEncoder
     // Filters 0 to 4 (none, sub, up, average, Paeth) over the row, each into its own buffer.
     private static int ChooseFilter(ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, int bpp, byte[][] filtered)
     {
+        row.CopyTo(filtered[0]);
+        Span<byte> sub = filtered[1], up = filtered[2], average = filtered[3], paeth = filtered[4];
+        for (int i = 0; i < bpp; i++)
+        {
+            sub[i] = row[i];
+            up[i] = (byte)(row[i] - above[i]);
+            average[i] = (byte)(row[i] - (above[i] >> 1));
+            paeth[i] = (byte)(row[i] - above[i]);
+        }
+        for (int i = bpp; i < row.Length; i++)
+        {
+            int left = row[i - bpp];
+            int upper = above[i];
+            sub[i] = (byte)(row[i] - left);
+            up[i] = (byte)(row[i] - upper);
+            average[i] = (byte)(row[i] - ((left + upper) >> 1));
+            paeth[i] = (byte)(row[i] - Paeth(left, upper, above[i - bpp]));
+        }
         long bestSum = long.MaxValue;
         int best = 0;
         for (int filter = 0; filter < filtered.Length; filter++)
         {
-            Span<byte> output = filtered[filter];
             long sum = 0;
-            for (int i = 0; i < row.Length; i++)
-            {
-                int left = i >= bpp ? row[i - bpp] : 0;
-                int up = above[i];
-                int upLeft = i >= bpp ? above[i - bpp] : 0;
-                int predicted = filter switch
-                {
-                    0 => 0,
-                    1 => left,
-                    2 => up,
-                    3 => (left + up) >> 1,
-                    _ => Paeth(left, up, upLeft),
-                };
-                byte value = (byte)(row[i] - predicted);
-                output[i] = value;
+            foreach (byte value in filtered[filter])
                 sum += value < 128 ? value : 256 - value;
-            }
             if (sum < bestSum)
             {
                 bestSum = sum;
