@@ -14,6 +14,7 @@ internal static class EngineTestState
         Device.ResetForTests();
         Preferences.ResetForTests();
         JavaRegistry.ResetForTests();
+        HotUpdate.HotUpdateRuntime.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
         return world;
