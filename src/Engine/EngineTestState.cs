@@ -1,4 +1,6 @@
+using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Interop;
+using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
 using Brambleway.Engine.Storage;
@@ -13,7 +15,9 @@ internal static class EngineTestState
         Log.ResetForTests();
         Device.ResetForTests();
         Preferences.ResetForTests();
+        AssetBundle.ResetForTests();
         JavaRegistry.ResetForTests();
+        JobScheduler.ResetForTests();
         HotUpdate.HotUpdateRuntime.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;

@@ -18,7 +18,9 @@ internal static class SceneCloner
     public static SceneObject Clone(SceneObject template, SceneObject? parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        SceneObject root = CopyTree(template, map);
+        // A template from a bundle belongs to no scene: its clone joins the scene it is made for.
+        World world = template.IsTemplate ? parent?.World ?? World.Current : template.World;
+        SceneObject root = CopyTree(template, world, map);
         if (parent is not null)
         {
             root.SetParent(parent, keepWorldPlacement: false);
@@ -39,10 +41,10 @@ internal static class SceneCloner
         return root;
     }
 
-    private static SceneObject CopyTree(SceneObject source, Dictionary<object, object> map)
+    private static SceneObject CopyTree(SceneObject source, World world, Dictionary<object, object> map)
     {
         // The root is built inactive so that no callback sees a half-copied tree.
-        var copy = new SceneObject(source.World, source.Name, active: false)
+        var copy = new SceneObject(world, source.Name, active: false)
         {
             LocalPosition = source.LocalPosition,
             LocalRotation = source.LocalRotation,
@@ -58,7 +60,7 @@ internal static class SceneCloner
         }
         foreach (SceneObject child in source.Children)
         {
-            SceneObject childCopy = CopyTree(child, map);
+            SceneObject childCopy = CopyTree(child, world, map);
             childCopy.SetParent(copy, keepWorldPlacement: false);
             childCopy.SetActiveSilently(child.ActiveSelf);
         }

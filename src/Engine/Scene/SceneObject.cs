@@ -27,13 +27,20 @@ public sealed class SceneObject
     }
 
     internal SceneObject(World world, string name, bool active)
+        : this(world, name, active, template: false)
+    {
+    }
+
+    private SceneObject(World world, string name, bool active, bool template)
     {
         ArgumentNullException.ThrowIfNull(name);
         World = world;
         Name = name;
         Id = Interlocked.Increment(ref s_LastId);
         m_ActiveSelf = active;
-        world.AddRoot(this);
+        IsTemplate = template;
+        if (!template)
+            world.AddRoot(this);
     }
 
     public World World { get; }
@@ -45,12 +52,18 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>
+    /// True for the objects of an asset's template tree: they belong to no scene, are never active in
+    /// the hierarchy (so their behaviours get no callbacks) and serve only to be cloned.
+    /// </summary>
+    public bool IsTemplate { get; }
+
     /// <summary>Survives <see cref="Engine.World.LoadScene"/> when set on a top-level object.</summary>
     public bool IsPersistent { get; private set; }
 
     public bool ActiveSelf => m_ActiveSelf;
 
-    public bool ActiveInHierarchy => m_ActiveSelf && !IsDestroyed && (m_Parent is null || m_Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy => !IsTemplate && m_ActiveSelf && !IsDestroyed && (m_Parent is null || m_Parent.ActiveInHierarchy);
 
     public SceneObject? Parent => m_Parent;
 
@@ -70,7 +83,8 @@ public sealed class SceneObject
         }
     }
 
-    private List<SceneObject> Siblings => m_Parent?.m_Children ?? World.RootList;
+    // A template root has no siblings: it stands alone outside the scene.
+    private List<SceneObject> Siblings => m_Parent?.m_Children ?? (IsTemplate ? [this] : World.RootList);
 
     /// <summary>True for null and for a destroyed object: the engine's test for a missing object.</summary>
     public static bool IsMissing(SceneObject? obj) => obj is null || obj.IsDestroyed;
@@ -147,7 +161,9 @@ public sealed class SceneObject
         {
             if (parent.IsDestroyed)
                 throw new ArgumentException("parent has been destroyed", nameof(parent));
-            if (parent.World != World)
+            if (parent.IsTemplate != IsTemplate)
+                throw new ArgumentException("a template object and a scene object cannot be parented to each other", nameof(parent));
+            if (!IsTemplate && parent.World != World)
                 throw new ArgumentException("parent belongs to another world", nameof(parent));
             for (SceneObject? p = parent; p is not null; p = p.m_Parent)
             {
@@ -255,6 +271,9 @@ public sealed class SceneObject
 
     internal void SetActiveSilently(bool active) => m_ActiveSelf = active;
 
+    /// <summary>Makes an object of a template tree (see <see cref="IsTemplate"/>); asset loaders only.</summary>
+    internal static SceneObject CreateTemplate(string name, bool active) => new(World.Current, name, active, template: true);
+
     internal void ThrowIfDestroyed()
     {
         if (IsDestroyed)
@@ -266,7 +285,7 @@ public sealed class SceneObject
         ThrowIfDestroyed();
         component.Attach(this);
         m_Components.Add(component);
-        if (component is Behaviour behaviour)
+        if (component is Behaviour behaviour && !IsTemplate)
             World.Register(behaviour);
         component.RefreshActivation();
         return component;

@@ -20,6 +20,8 @@ internal static class FrameworkTestState
         ManagerSingleton.ResetRootForTests();
         LooperManager.ResetForTests();
         EventManager.ResetForTests();
+        ResourceManager.ResetForTests();
+        SceneManager.ResetForTests();
         ActionManager.ResetForTests();
         Action[] enrolled;
         lock (s_Enrolled) enrolled = s_Enrolled.ToArray();

@@ -1,0 +1,40 @@
+using BenchmarkDotNet.Attributes;
+using Brambleway.Engine;
+using Brambleway.Engine.Assets;
+
+namespace Brambleway.Benchmarks.ResKit;
+
+/// <summary>
+/// A blocking load of a 10 MB bundle (read, index, the 10 MB asset) against reading the same file into
+/// memory. Each load is released and its bundle unloaded at once, so every call reads the file again.
+/// </summary>
+[MemoryDiagnoser]
+public class LoadResSyncBenchmarks
+{
+    private BundleFiles m_Files = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_Files = new BundleFiles("big.assetpack", megabytes: 10);
+        World.Create();
+        ResourceManager.Instance.Init();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_Files.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int ReadAllBytes() => File.ReadAllBytes(m_Files.Path).Length;
+
+    [Benchmark]
+    public int LoadResSync()
+    {
+        ResourceManager manager = ResourceManager.Instance;
+        int length = manager.LoadResSync<TextAsset>("big", "blob")!.Bytes.Length;
+        manager.UnloadAssetBundle("big");
+        manager.m_DelGameAssets.Remove("big.assetpack", out GameAsset? entry);
+        entry!.Unload();
+        return length;
+    }
+}

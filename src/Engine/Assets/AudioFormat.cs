@@ -1,0 +1,7 @@
+namespace Brambleway.Engine.Assets;
+
+public enum AudioFormat
+{
+    Wav,
+    OggVorbis,
+}
