@@ -1,3 +1,4 @@
+using Brambleway.Engine.Raylib.Instancing;
 using Brambleway.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -14,6 +15,8 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly Color m_ClearColor;
     private readonly FrameRateMeter m_Meter = new();
+    private readonly InstancedBatchRenderer m_Batches = new();
+    private World? m_World;
     private string m_FrameRateText = "- FPS";
     private bool m_CaptureRequested;
     private Image? m_Captured;
@@ -29,6 +32,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (m_Meter.Add(world.Time.UnscaledDeltaTime))
             m_FrameRateText = $"{m_Meter.FramesPerSecond} FPS";
+        m_World = world;
         Draw();
     }
 
@@ -50,12 +54,19 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         return image;
     }
 
-    public void Dispose() => DropCapture();
+    public void Dispose()
+    {
+        m_Batches.Dispose();
+        DropCapture();
+    }
 
     private void Draw()
     {
         BeginDrawing();
         ClearBackground(m_ClearColor);
+        // The world's instanced batches lie under everything else.
+        if (m_World is not null)
+            m_Batches.Draw(m_World);
         DrawText(m_FrameRateText, 10, 10, 20, s_TextColor);
         if (m_CaptureRequested)
         {

@@ -3,6 +3,7 @@ using Brambleway.Engine.Interop;
 using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
+using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Storage;
 
 namespace Brambleway.Engine;
@@ -18,6 +19,7 @@ internal static class EngineTestState
         AssetBundle.ResetForTests();
         JavaRegistry.ResetForTests();
         JobScheduler.ResetForTests();
+        RenderPlatform.ResetForTests();
         HotUpdate.HotUpdateRuntime.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;

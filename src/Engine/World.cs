@@ -39,6 +39,9 @@ public sealed class World
 
     public IRenderBackend Renderer { get; set; } = NullRenderBackend.Instance;
 
+    /// <summary>The cameras and batch groups the renderer draws; culling outputs are released after each frame's rendering.</summary>
+    public RenderScene Rendering { get; } = new();
+
     /// <summary>The top-level objects, in sibling order.</summary>
     public IReadOnlyList<SceneObject> Roots => m_Roots;
 
@@ -68,7 +71,7 @@ public sealed class World
     /// <item><c>Update</c>;</item>
     /// <item>routines waiting for the next frame, for seconds or for a finished operation resume;</item>
     /// <item><c>LateUpdate</c>;</item>
-    /// <item>rendering;</item>
+    /// <item>rendering: the back end asks the batch groups' culling callbacks for draw commands and draws;</item>
     /// <item>routines waiting for the end of the frame resume.</item>
     /// </list>
     /// A behaviour gets <c>Start</c> right before the first of these ticks that reaches it. Each phase walks
@@ -91,6 +94,7 @@ public sealed class World
         Routines.ResumeFrameWaits();
         Walk(Callback.LateUpdate);
         Render();
+        Rendering.ReleaseFrame();
         Routines.ResumeEndOfFrame();
 
         DropDestroyedBehaviours();

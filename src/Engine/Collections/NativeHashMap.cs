@@ -155,10 +155,28 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
     public readonly NativeArray<TValue> GetValueArray(Allocator allocator)
     {
         var values = new NativeArray<TValue>(Count, allocator);
-        int next = 0;
-        foreach (KeyValuePair<TKey, TValue> pair in this)
-            values[next++] = pair.Value;
+        CopyValuesTo(values.AsSpan());
         return values;
+    }
+
+    /// <summary>
+    /// Copies the values in enumeration order to the start of <paramref name="destination"/>, which must
+    /// hold at least <see cref="Count"/> values; returns the number copied. Allocates nothing, so a
+    /// caller can snapshot a large map every frame into storage it keeps.
+    /// </summary>
+    public readonly int CopyValuesTo(Span<TValue> destination)
+    {
+        Header* header = Checked;
+        if (destination.Length < header->Count)
+            throw new ArgumentException($"room for {destination.Length} values, the map holds {header->Count}", nameof(destination));
+        Entry* entries = header->Entries;
+        int next = 0;
+        for (int i = 0; i < header->Used; i++)
+        {
+            if (entries[i].Hash != Removed)
+                destination[next++] = entries[i].Value;
+        }
+        return next;
     }
 
     public readonly Enumerator GetEnumerator() => new(Checked);

@@ -1,4 +1,5 @@
 using Brambleway.Engine;
+using Olvane.BRGKit;
 
 namespace Olvane;
 
@@ -23,6 +24,7 @@ internal static class FrameworkTestState
         ResourceManager.ResetForTests();
         SceneManager.ResetForTests();
         ActionManager.ResetForTests();
+        BRGSystem.ResetForTests();
         Action[] enrolled;
         lock (s_Enrolled) enrolled = s_Enrolled.ToArray();
         foreach (Action reset in enrolled)

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brambleway.Engine;
+using Brambleway.Engine.Mathematics;
+using Brambleway.Engine.Raylib.Instancing;
+using Brambleway.Engine.Rendering;
+using Olvane.BRGKit;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Camera = Brambleway.Engine.Rendering.Camera;
+using Material = Brambleway.Engine.Rendering.Material;
+using Shader = Brambleway.Engine.Rendering.Shader;
+
+namespace Brambleway.Benchmarks.BRGKit;
+
+/// <summary>
+/// Frame time of drawing 10,000 cubes in a hidden window: raylib's own instanced mesh drawing against an
+/// instance group in each binding, in one run, alternating rounds so that drift hits all alike. Needs a
+/// display. Run with <c>dotnet run -c Release --project bench/Benchmarks -- --instanced-draw</c>.
+/// </summary>
+internal static class InstancedDrawFrameBenchmark
+{
+    private const int INSTANCES = 10_000;
+    private const int WARM_UP_FRAMES = 30;
+    private const int FRAMES = 200;
+    private const int ROUNDS = 3;
+    private const float SPACING = 0.35f;
+
+    private const string RaylibVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string RaylibFragment = """
+        #version 330
+        in vec3 fragNormal;
+        out vec4 finalColor;
+        void main()
+        {
+            float light = 0.35 + 0.65 * max(dot(normalize(fragNormal), normalize(vec3(0.3, 1.0, 0.2))), 0.0);
+            finalColor = vec4(vec3(1.0, 0.8, 0.3) * light, 1.0);
+        }
+        """;
+
+    public static void Run()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(1280, 720, "instanced draw benchmark");
+        try
+        {
+            Measure();
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    private static void Measure()
+    {
+        World world = World.Create();
+        var camera = new Camera("top");
+        camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
+        camera.SetOrthographic(64, 36, 1, 100);
+        world.Rendering.AddCamera(camera);
+        var placements = InstanceGrid.Placements(INSTANCES, SPACING).ToArray();
+
+        Raylib_cs.Mesh raylibMesh = GenMeshCube(1, 1, 1);
+        Raylib_cs.Material raylibMaterial = LoadMaterialDefault();
+        Raylib_cs.Shader shader = LoadShaderFromMemory(RaylibVertex, RaylibFragment);
+        unsafe
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+        raylibMaterial.Shader = shader;
+        // raylib's matrices are column-vector ones: the transpose of the row-vector TRS.
+        Matrix4x4[] transforms = placements
+            .Select(p => Matrix4x4.Transpose(Affine.Trs(p.Position, Affine.LookRotation(p.Forward, Vector3.UnitY), Vector3.One)))
+            .ToArray();
+        var raylibCamera = new Camera3D(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ, 36, CameraProjection.Orthographic);
+
+        using var batches = new InstancedBatchRenderer();
+        var material = new Material(Shader.DefaultInstanced);
+        material.SetVector("_Color", new Vector4(1f, 0.8f, 0.3f, 1f));
+        var modes = new (string Name, Action Frame)[]
+        {
+            ("raylib DrawMeshInstanced", () =>
+            {
+                BeginMode3D(raylibCamera);
+                DrawMeshInstanced(raylibMesh, raylibMaterial, transforms, INSTANCES);
+                EndMode3D();
+            }),
+            ("group, raw buffer, draw", () => batches.Draw(world)),
+            ("group, 16 KiB windows, draw", () => batches.Draw(world)),
+            ("group, raw buffer, Update + draw", () => batches.Draw(world)),
+        };
+        var results = modes.ToDictionary(static m => m.Name, static _ => new List<double>());
+        for (int round = 0; round < ROUNDS; round++)
+        {
+            foreach ((string name, Action frame) in modes)
+            {
+                BRGContainer? group = name.StartsWith("group", StringComparison.Ordinal)
+                    ? MakeGroup(name.Contains("windows") ? InstanceDataBinding.ConstantBufferWindows : InstanceDataBinding.RawBuffer, material, placements)
+                    : null;
+                bool update = name.Contains("Update");
+                results[name].AddRange(Frames(world, () =>
+                {
+                    if (update)
+                        group!.Update();
+                    frame();
+                }));
+                group?.Shutdown();
+            }
+        }
+
+        Console.WriteLine($"{INSTANCES} cubes, {ROUNDS} rounds of {FRAMES} frames each ({WARM_UP_FRAMES} warm-up frames per round), 1280x720 hidden window");
+        Console.WriteLine($"{"mode",-36} {"mean ms",9} {"median ms",10} {"p95 ms",8}");
+        foreach ((string name, List<double> times) in results)
+        {
+            times.Sort();
+            Console.WriteLine($"{name,-36} {times.Average(),9:F3} {times[times.Count / 2],10:F3} {times[(int)(times.Count * 0.95)],8:F3}");
+        }
+        UnloadShader(shader);
+        UnloadMesh(raylibMesh);
+    }
+
+    private static BRGContainer MakeGroup(InstanceDataBinding binding, Material material, (Vector3 Position, Vector3 Forward)[] placements)
+    {
+        RenderPlatform.Report(binding, RenderPlatform.DefaultMaxConstantBufferWindowSize);
+        var group = new BRGContainer();
+        group.Init(InstanceGrid.Cube, material, INSTANCES, false);
+        foreach ((Vector3 position, Vector3 forward) in placements)
+            group.AddAgent(position, forward, Vector3.One);
+        group.Update();
+        return group;
+    }
+
+    private static List<double> Frames(World world, Action draw)
+    {
+        var times = new List<double>(FRAMES);
+        var clock = new Stopwatch();
+        for (int i = 0; i < WARM_UP_FRAMES + FRAMES; i++)
+        {
+            clock.Restart();
+            BeginDrawing();
+            ClearBackground(Color.Black);
+            draw();
+            EndDrawing();
+            world.Rendering.ReleaseFrame();
+            if (i >= WARM_UP_FRAMES)
+                times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using Brambleway.Engine;
+using Brambleway.Engine.Collections;
+using Brambleway.Engine.Jobs;
+using Olvane.RVO;
+using Olvane.Tests.RVOKit;
+
+namespace Brambleway.Benchmarks.RVOKit;
+
+/// <summary>
+/// One avoidance step of an evenly spread walking crowd (maxNeighbors 10, neighborDist 15, one agent per
+/// 4 square units), through the system's grid search and through the reference scan of every slot, with
+/// 1 to 8 parallel workers (the main thread joins in as well while it waits). Every iteration starts
+/// from the same crowd; the set-up checks that both searches give bit-identical agents.
+/// </summary>
+[Config(typeof(Config))]
+public class RVOStepBenchmarks
+{
+    private const float FrameTime = 1f / 60f;
+
+    private Agent[] m_Start = [];
+    private SlotScanStep? m_Scan;
+    private NativeArray<Agent> m_ScanAgents;
+
+    [Params(2_500, 10_000)]
+    public int Agents;
+
+    [Params(1, 2, 4, 8)]
+    public int Workers;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        World world = EngineTestState.Reset();
+        JobScheduler.ResetForTests(parallelWorkers: Workers);
+        RVOSystem.ResetForTests();
+        RVOSystem system = RVOSystem.Instance;
+        system.InitAgentSize(Agents);
+        system.Clear();
+        m_Start = Crowds.Random(Agents, 4f, seed: 1, maxNeighbors: 10, neighborDist: 15f);
+        world.Step(FrameTime);
+        m_Scan = new SlotScanStep(Agents);
+        m_ScanAgents = new NativeArray<Agent>(Agents, Allocator.Persistent);
+
+        Restore();
+        system.DoStep();
+        m_Scan.DoStep(m_ScanAgents, system.timeStep, FrameTime);
+        if (!MemoryMarshal.AsBytes(system.agents.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(m_ScanAgents.AsSpan())))
+            throw new InvalidOperationException("the grid search and the slot scan gave different agents");
+    }
+
+    [IterationSetup]
+    public void Restore()
+    {
+        m_Start.CopyTo(RVOSystem.Instance.agents.AsSpan());
+        m_Start.CopyTo(m_ScanAgents.AsSpan());
+    }
+
+    [Benchmark(Baseline = true)]
+    public void DoStep() => RVOSystem.Instance.DoStep();
+
+    [Benchmark]
+    public void SlotScan() => m_Scan!.DoStep(m_ScanAgents, RVOSystem.Instance.timeStep, FrameTime);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_Scan?.Dispose();
+        m_ScanAgents.Dispose();
+        RVOSystem.ResetForTests();
+    }
+
+    private sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            // The crowd moves on while an iteration runs; a few invocations keep that drift negligible.
+            AddJob(Job.Default.WithInvocationCount(16).WithUnrollFactor(1).WithWarmupCount(3).WithIterationCount(15));
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Brambleway.Engine.Raylib.Instancing;
+
+/// <summary>The device copy of a mesh: a vertex array with positions (location 0), normals (location 2) and 32-bit indices.</summary>
+internal sealed unsafe class GlMesh : IDisposable
+{
+    private uint m_VertexArray;
+    private uint m_Positions;
+    private uint m_Normals;
+    private uint m_Indices;
+
+    public GlMesh(Rendering.Mesh mesh)
+    {
+        IndexCount = mesh.Indices.Length;
+        uint array;
+        Gl.GenVertexArrays(1, &array);
+        m_VertexArray = array;
+        Gl.BindVertexArray(array);
+        m_Positions = Upload(Gl.ArrayBuffer, mesh.Positions);
+        Gl.VertexAttribPointer(0, 3, Gl.Float, 0, sizeof(Vector3), null);
+        Gl.EnableVertexAttribArray(0);
+        m_Normals = Upload(Gl.ArrayBuffer, mesh.Normals);
+        Gl.VertexAttribPointer(2, 3, Gl.Float, 0, sizeof(Vector3), null);
+        Gl.EnableVertexAttribArray(2);
+        m_Indices = Upload(Gl.ElementArrayBuffer, mesh.Indices);
+        Gl.BindVertexArray(0);
+        Gl.BindBuffer(Gl.ArrayBuffer, 0);
+    }
+
+    public int IndexCount { get; }
+
+    public uint VertexArray => m_VertexArray;
+
+    public void Dispose()
+    {
+        if (m_VertexArray == 0)
+            return;
+        uint array = m_VertexArray;
+        Gl.DeleteVertexArrays(1, &array);
+        uint* buffers = stackalloc uint[] { m_Positions, m_Normals, m_Indices };
+        Gl.DeleteBuffers(3, buffers);
+        m_VertexArray = m_Positions = m_Normals = m_Indices = 0;
+    }
+
+    private static uint Upload<T>(uint target, ReadOnlySpan<T> data) where T : unmanaged
+    {
+        uint buffer;
+        Gl.GenBuffers(1, &buffer);
+        Gl.BindBuffer(target, buffer);
+        fixed (T* pointer = data)
+            Gl.BufferData(target, data.Length * sizeof(T), pointer, Gl.StaticDraw);
+        return buffer;
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Brambleway.Engine.Logging;
+using Brambleway.Engine.Rendering;
+using Raylib_cs;
+using Material = Brambleway.Engine.Rendering.Material;
+
+namespace Brambleway.Engine.Raylib.Instancing;
+
+/// <summary>
+/// Draws a world's batch groups for each of its cameras with OpenGL, under everything raylib draws
+/// afterwards. Buffers with a raw target have their windows bound as per-instance vertex attributes;
+/// constant buffers have each batch's window bound as a uniform-buffer range. Keeps device copies of
+/// buffers, meshes and programs, and drops them once their host objects are gone. Reports the
+/// platform's instance binding (raw buffers) and largest window when made. Main thread only, while
+/// the window is open.
+/// </summary>
+internal sealed unsafe class InstancedBatchRenderer : IDisposable
+{
+    private const int MaxWindowSize = 64 * 1024;
+
+    private readonly bool m_Ready;
+    private readonly int m_WindowAlignment = 1;
+    private readonly int m_MaxBlockSize;
+    private readonly List<BatchDraw> m_Draws = new();
+    private readonly Dictionary<GraphicsBuffer, GlBuffer> m_Buffers = new();
+    private readonly Dictionary<Rendering.Mesh, GlMesh> m_Meshes = new();
+    private readonly Dictionary<(InstanceDataBinding, int), GlProgram?> m_Programs = new();
+    private readonly HashSet<string> m_ReportedShaders = new(StringComparer.Ordinal);
+
+    /// <summary>Call with the window open.</summary>
+    public InstancedBatchRenderer()
+    {
+        if (!Gl.TryLoad(out string? missing))
+        {
+            Log.Error($"instanced batches are not drawn: the GL function {missing} is not available");
+            return;
+        }
+        m_Ready = true;
+        m_MaxBlockSize = Gl.GetInteger(Gl.MaxUniformBlockSize);
+        m_WindowAlignment = Math.Max(1, Gl.GetInteger(Gl.UniformBufferOffsetAlignment));
+        int window = Math.Min(MaxWindowSize, m_MaxBlockSize) / 16 * 16;
+        // Windows follow each other in the buffer, so each must start where a range may be bound.
+        window -= window % LeastCommonMultiple(16, m_WindowAlignment);
+        if (window > 0)
+            RenderPlatform.Report(InstanceDataBinding.RawBuffer, window);
+    }
+
+    /// <summary>Draws every camera's batches; call between BeginDrawing and the UI.</summary>
+    public void Draw(World world)
+    {
+        if (!m_Ready)
+            return;
+        RenderScene scene = world.Rendering;
+        if (scene.Cameras.Count == 0 || scene.BatchGroups.Count == 0)
+        {
+            DropUnused(scene);
+            return;
+        }
+        // What raylib has batched so far is drawn first, then the GL state is ours until restored.
+        Rlgl.DrawRenderBatchActive();
+        Gl.Enable(Gl.DepthTest);
+        try
+        {
+            foreach (Camera camera in scene.Cameras)
+            {
+                m_Draws.Clear();
+                scene.CollectDraws(camera, m_Draws);
+                Matrix4x4 viewProjection = camera.ViewProjection;
+                foreach (BatchDraw draw in m_Draws)
+                    DrawBatch(draw, viewProjection);
+            }
+        }
+        finally
+        {
+            Gl.BindVertexArray(0);
+            Gl.BindBuffer(Gl.ArrayBuffer, 0);
+            Gl.BindBuffer(Gl.UniformBuffer, 0);
+            Gl.UseProgram(0);
+            Gl.Disable(Gl.DepthTest);
+        }
+        DropUnused(scene);
+    }
+
+    public void Dispose()
+    {
+        foreach (GlBuffer buffer in m_Buffers.Values)
+            buffer.Dispose();
+        foreach (GlMesh mesh in m_Meshes.Values)
+            mesh.Dispose();
+        foreach (GlProgram? program in m_Programs.Values)
+            program?.Dispose();
+        m_Buffers.Clear();
+        m_Meshes.Clear();
+        m_Programs.Clear();
+    }
+
+    private void DrawBatch(in BatchDraw draw, in Matrix4x4 viewProjection)
+    {
+        if (draw.Material.Shader.Name != Rendering.Shader.DefaultInstanced.Name)
+        {
+            if (m_ReportedShaders.Add(draw.Material.Shader.Name))
+                Log.Error($"the shader \"{draw.Material.Shader.Name}\" is not known to this renderer; its batches are not drawn");
+            return;
+        }
+        Batch batch = draw.Batch;
+        if (batch.Buffer.IsDisposed)
+            return;
+        bool windowed = batch.Buffer.Target == GraphicsBufferTarget.Constant;
+        if (windowed && !CanBindWindow(batch))
+            return;
+        GlProgram? program = Program(windowed ? InstanceDataBinding.ConstantBufferWindows : InstanceDataBinding.RawBuffer, windowed ? batch.WindowSize : 0);
+        if (program is null)
+            return;
+        GlBuffer buffer = Buffer(batch.Buffer);
+        buffer.Sync();
+        GlMesh mesh = Mesh(draw.Mesh);
+
+        Gl.UseProgram(program.Id);
+        Matrix4x4 matrix = viewProjection;
+        Gl.UniformMatrix4fv(program.ViewProjection, 1, 0, (float*)&matrix);
+        SetMaterial(program, draw.Material);
+        Gl.BindVertexArray(mesh.VertexArray);
+        if (windowed)
+        {
+            Gl.Uniform1i(program.BaseSlot, draw.FirstSlot);
+            foreach (MetadataValue value in batch.Metadata)
+            {
+                int location = program.UniformLocation(ShaderProperty.NameOf(value.NameId)!);
+                if (location >= 0)
+                    Gl.Uniform1ui(location, value.Value);
+            }
+            Gl.BindBufferRange(Gl.UniformBuffer, 0, buffer.Id, batch.BufferOffset, batch.WindowSize);
+            Gl.DrawElementsInstanced(Gl.Triangles, mesh.IndexCount, Gl.UnsignedInt, null, draw.InstanceCount);
+            return;
+        }
+
+        Span<uint> bound = stackalloc uint[16];
+        int boundCount = 0;
+        if (BindAttributes(program, draw, buffer, bound, ref boundCount))
+            Gl.DrawElementsInstanced(Gl.Triangles, mesh.IndexCount, Gl.UnsignedInt, null, draw.InstanceCount);
+        for (int i = 0; i < boundCount; i++)
+        {
+            Gl.VertexAttribDivisor(bound[i], 0);
+            Gl.DisableVertexAttribArray(bound[i]);
+        }
+    }
+
+    // Per-instance attributes start at the draw's first slot; shared values are read by every instance.
+    private static bool BindAttributes(GlProgram program, in BatchDraw draw, GlBuffer buffer, Span<uint> bound, ref int boundCount)
+    {
+        Batch batch = draw.Batch;
+        Gl.BindBuffer(Gl.ArrayBuffer, buffer.Id);
+        foreach (MetadataValue value in batch.Metadata)
+        {
+            if (!program.TryGetAttribute(ShaderProperty.NameOf(value.NameId)!, out InstanceAttribute attribute))
+                continue;
+            long start = value.ByteOffset + (value.IsPerInstance ? (long)draw.FirstSlot * attribute.Stride : 0);
+            long end = start + (value.IsPerInstance ? (long)draw.InstanceCount : 1) * attribute.Stride;
+            if (end > batch.VisibleSize)
+            {
+                Log.Error($"batch {batch.Id.Value} holds no {ShaderProperty.NameOf(value.NameId)} for slots {draw.FirstSlot} to {draw.FirstSlot + draw.InstanceCount - 1}; not drawn");
+                return false;
+            }
+            for (int column = 0; column < attribute.Columns && boundCount < bound.Length; column++)
+            {
+                uint location = attribute.Location + (uint)column;
+                nint offset = (nint)(batch.BufferOffset + start + column * attribute.Components * sizeof(float));
+                Gl.VertexAttribPointer(location, attribute.Components, Gl.Float, 0, value.IsPerInstance ? attribute.Stride : 0, (void*)offset);
+                Gl.VertexAttribDivisor(location, value.IsPerInstance ? 1u : int.MaxValue);
+                Gl.EnableVertexAttribArray(location);
+                bound[boundCount++] = location;
+            }
+        }
+        return true;
+    }
+
+    private static void SetMaterial(GlProgram program, Material material)
+    {
+        int color = program.UniformLocation("_Color");
+        if (color >= 0)
+            Gl.Uniform4f(color, 1f, 1f, 1f, 1f);
+        foreach ((int id, Vector4 value) in material.Vectors)
+        {
+            int location = program.UniformLocation(ShaderProperty.NameOf(id)!);
+            if (location >= 0)
+                Gl.Uniform4f(location, value.X, value.Y, value.Z, value.W);
+        }
+    }
+
+    private bool CanBindWindow(Batch batch)
+    {
+        if (batch.WindowSize <= m_MaxBlockSize && batch.WindowSize % 16 == 0 && batch.BufferOffset % m_WindowAlignment == 0)
+            return true;
+        Log.Error($"batch {batch.Id.Value}: a window of {batch.WindowSize} bytes at {batch.BufferOffset} cannot be bound here "
+            + $"(at most {m_MaxBlockSize} bytes, a multiple of 16, starting at a multiple of {m_WindowAlignment}); not drawn");
+        return false;
+    }
+
+    private GlProgram? Program(InstanceDataBinding binding, int windowSize)
+    {
+        if (!m_Programs.TryGetValue((binding, windowSize), out GlProgram? program))
+            m_Programs[(binding, windowSize)] = program = GlProgram.Create(binding, windowSize);
+        return program;
+    }
+
+    private GlBuffer Buffer(GraphicsBuffer source)
+    {
+        if (!m_Buffers.TryGetValue(source, out GlBuffer? buffer))
+            m_Buffers[source] = buffer = new GlBuffer(source);
+        return buffer;
+    }
+
+    private GlMesh Mesh(Rendering.Mesh source)
+    {
+        if (!m_Meshes.TryGetValue(source, out GlMesh? mesh))
+            m_Meshes[source] = mesh = new GlMesh(source);
+        return mesh;
+    }
+
+    // Device copies live while their host objects do: disposed buffers and meshes no group holds go.
+    private void DropUnused(RenderScene scene)
+    {
+        foreach ((GraphicsBuffer source, GlBuffer buffer) in m_Buffers.ToArray())
+        {
+            if (!source.IsDisposed)
+                continue;
+            buffer.Dispose();
+            m_Buffers.Remove(source);
+        }
+        foreach ((Rendering.Mesh source, GlMesh mesh) in m_Meshes.ToArray())
+        {
+            if (scene.BatchGroups.Any(group => group.UsesMesh(source)))
+                continue;
+            mesh.Dispose();
+            m_Meshes.Remove(source);
+        }
+    }
+
+    private static int LeastCommonMultiple(int a, int b)
+    {
+        int x = a, y = b;
+        while (y != 0)
+            (x, y) = (y, x % y);
+        return a / x * b;
+    }
+}

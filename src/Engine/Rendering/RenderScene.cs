@@ -1,0 +1,149 @@
+using System.Numerics;
+using Brambleway.Engine.Logging;
+using Brambleway.Engine.Mathematics;
+
+namespace Brambleway.Engine.Rendering;
+
+/// <summary>
+/// What a world draws besides its UI: the cameras and the batch groups. In the rendering phase the
+/// back end asks each group's culling callback for each camera (<see cref="CollectDraws"/>); the
+/// outputs are released once the frame's rendering is over. Main thread only.
+/// </summary>
+public sealed class RenderScene
+{
+    private readonly List<Camera> m_Cameras = new();
+    private readonly List<BatchGroup> m_Groups = new();
+    private readonly List<CullingOutput> m_FrameOutputs = new();
+
+    /// <summary>Cameras in drawing order.</summary>
+    public IReadOnlyList<Camera> Cameras => m_Cameras;
+
+    /// <summary>Live batch groups, in the order they were made.</summary>
+    public IReadOnlyList<BatchGroup> BatchGroups => m_Groups;
+
+    /// <summary>The culling outputs of the frame so far, in the order asked; empty once released.</summary>
+    public IReadOnlyList<CullingOutput> FrameOutputs => m_FrameOutputs;
+
+    public void AddCamera(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (m_Cameras.Contains(camera))
+            throw new ArgumentException($"camera {camera.Name} is already in the scene", nameof(camera));
+        m_Cameras.Add(camera);
+    }
+
+    public bool RemoveCamera(Camera camera) => m_Cameras.Remove(camera);
+
+    /// <summary>
+    /// Asks every batch group whose bounds the camera can see for its draw commands and appends the valid
+    /// draws to <paramref name="draws"/>, group by group in the order the groups were made. A command with
+    /// the null mesh or material draws nothing; one that names a batch, mesh or material the group does
+    /// not hold, or visible instances outside the output's
+    /// list, is dropped with an error line. Whether the slots fit the batch's window depends on the
+    /// shader's element sizes; the back end checks that.
+    /// </summary>
+    public void CollectDraws(Camera camera, List<BatchDraw> draws)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(draws);
+        var context = new CullingContext(camera, camera.View, camera.Projection);
+        Matrix4x4 viewProjection = camera.ViewProjection;
+        foreach (BatchGroup group in m_Groups.ToArray())
+        {
+            if (group.IsDisposed || !MayBeVisible(group.GlobalBounds, viewProjection))
+                continue;
+            if (group.Cull(context) is not { } output)
+                continue;
+            m_FrameOutputs.Add(output);
+            AddDraws(output, draws);
+        }
+    }
+
+    /// <summary>Releases the frame's culling outputs; the world calls it after rendering.</summary>
+    internal void ReleaseFrame()
+    {
+        foreach (CullingOutput output in m_FrameOutputs)
+            output.Release();
+        m_FrameOutputs.Clear();
+    }
+
+    internal void Add(BatchGroup group) => m_Groups.Add(group);
+
+    internal void Remove(BatchGroup group) => m_Groups.Remove(group);
+
+    private static void AddDraws(CullingOutput output, List<BatchDraw> draws)
+    {
+        BatchGroup group = output.Group;
+        ReadOnlySpan<DrawCommand> commands = output.DrawCommands;
+        ReadOnlySpan<int> visible = output.VisibleInstances;
+        foreach (DrawRange range in output.DrawRanges)
+        {
+            if ((ulong)range.DrawCommandsBegin + range.DrawCommandsCount > (ulong)commands.Length)
+            {
+                Log.Error($"draw range [{range.DrawCommandsBegin}, +{range.DrawCommandsCount}) lies outside the {commands.Length} draw commands; skipped");
+                continue;
+            }
+            foreach (DrawCommand command in commands.Slice((int)range.DrawCommandsBegin, (int)range.DrawCommandsCount))
+                AddDraws(group, command, range.Filter, visible, draws);
+        }
+    }
+
+    private static void AddDraws(BatchGroup group, in DrawCommand command, DrawFilterSettings filter, ReadOnlySpan<int> visible, List<BatchDraw> draws)
+    {
+        // A command without a mesh or material (the null handle) has nothing to draw.
+        if (command.VisibleCount == 0 || command.Mesh.IsNull || command.Material.IsNull)
+            return;
+        if (!group.TryGetBatch(command.Batch, out Batch batch) || !group.TryGetMesh(command.Mesh, out Mesh mesh)
+            || !group.TryGetMaterial(command.Material, out Material material))
+        {
+            Log.Error($"draw command names batch {command.Batch.Value}, mesh {command.Mesh.Value} and material {command.Material.Value}, not all held by the group; skipped");
+            return;
+        }
+        if ((ulong)command.VisibleOffset + command.VisibleCount > (ulong)visible.Length)
+        {
+            Log.Error($"draw command lists visible instances [{command.VisibleOffset}, +{command.VisibleCount}) of only {visible.Length}; skipped");
+            return;
+        }
+        ReadOnlySpan<int> slots = visible.Slice((int)command.VisibleOffset, (int)command.VisibleCount);
+        int runStart = 0;
+        for (int i = 1; i <= slots.Length; i++)
+        {
+            if (i < slots.Length && slots[i] == slots[i - 1] + 1)
+                continue;
+            int first = slots[runStart];
+            int count = i - runStart;
+            if (first < 0)
+            {
+                Log.Error($"draw command shows slot {first}; skipped");
+                return;
+            }
+            draws.Add(new BatchDraw(group, batch, mesh, material, filter, first, count));
+            runStart = i;
+        }
+    }
+
+    private static bool MayBeVisible(Bounds bounds, in Matrix4x4 viewProjection)
+    {
+        // Outside when all eight corners lie beyond one clip plane.
+        int outside = 0b111111;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var point = new Vector3(
+                (corner & 1) == 0 ? bounds.Min.X : bounds.Max.X,
+                (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
+                (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            Vector4 clip = Vector4.Transform(new Vector4(point, 1f), viewProjection);
+            int planes = 0;
+            if (clip.X < -clip.W) planes |= 1;
+            if (clip.X > clip.W) planes |= 2;
+            if (clip.Y < -clip.W) planes |= 4;
+            if (clip.Y > clip.W) planes |= 8;
+            if (clip.Z < -clip.W) planes |= 16;
+            if (clip.Z > clip.W) planes |= 32;
+            outside &= planes;
+            if (outside == 0)
+                return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,380 @@
+using System.Numerics;
+using Brambleway.Engine.Collections;
+using Brambleway.Engine.Jobs;
+using Brambleway.Engine.Logging;
+using Brambleway.Engine.Mathematics;
+using Brambleway.Engine.Rendering;
+
+namespace Olvane.BRGKit;
+
+/// <summary>
+/// Draws up to a fixed number of instances of one mesh with one material through an instanced batch
+/// group. <see cref="Update"/> packs every instance's matrices and animation vector in a parallel job
+/// and uploads them into one GPU buffer cut into windows, one batch per window (constant-buffer
+/// platforms bind windows of limited size; on raw-buffer platforms the one window is the whole
+/// buffer). The culling callback answers every view with draw commands for all instances uploaded
+/// by the last <see cref="Update"/>. Main thread only.
+/// <para>
+/// Window layout, with P instances per window and slot i: the object-to-world matrices at i·48, the
+/// world-to-object matrices at P·48 + i·48, the animation vectors at P·96 + i·16. Instance k of the
+/// frame's packing order lives in window k / P, slot k % P.
+/// </para>
+/// </summary>
+public sealed class BRGContainer
+{
+    private const int GPU_ITEM_SIZE = 112;
+    private const int PACKED_MATRIX_SIZE = 48;
+    private const int FLOAT4_SIZE = 16;
+    private const int PACK_BATCH_SIZE = 128;
+    private const float GLOBAL_BOUNDS_EXTENT = 524288f;
+
+    private bool m_CastShadows;
+    private int m_MaxInstanceCount;
+    private int m_CurInstanceCount;
+    private int m_AlignedGPUWindowSize;
+    private int m_MaxInstancePerWindow;
+    private int m_WindowCount;
+    private int m_TotalGPUBufferSize;
+    private int m_ItemIndex;
+    // What the culling callback draws: the instances of the last upload, never the table's live count.
+    private int m_UploadedInstanceCount;
+    private NativeHashMap<int, ItemData> m_Items;
+    // The frame's snapshot of m_Items, in table order; kept from Init on, so a frame allocates nothing large.
+    private NativeArray<ItemData> m_Snapshot;
+    private NativeArray<PackedMatrix> m_Obj2WorldBuffer;
+    private NativeArray<PackedMatrix> m_World2ObjBuffer;
+    private NativeArray<Vector4> m_AnimationBuffer;
+    private bool m_Initialized;
+    private bool m_ShutDown;
+    private BatchId[] m_BatchIDs = [];
+    private MaterialId m_MaterialID;
+    private MeshId m_MeshID;
+    private BatchGroup? m_BatchGroup;
+    private GraphicsBuffer? m_GPUPersistentInstanceData;
+
+    /// <summary>Instances held now.</summary>
+    public int instanceCount => m_CurInstanceCount;
+
+    /// <summary>The most instances the container holds.</summary>
+    public int maxInstanceCount => m_MaxInstanceCount;
+
+    internal bool IsInitialized => m_Initialized;
+
+    internal int WindowSize => m_AlignedGPUWindowSize;
+
+    internal int InstancesPerWindow => m_MaxInstancePerWindow;
+
+    internal int WindowCount => m_WindowCount;
+
+    internal int TotalBufferSize => m_TotalGPUBufferSize;
+
+    internal GraphicsBuffer? Buffer => m_GPUPersistentInstanceData;
+
+    internal BatchGroup? Group => m_BatchGroup;
+
+    private static bool m_UseConstantBuffer => RenderPlatform.InstanceBinding == InstanceDataBinding.ConstantBufferWindows;
+
+    /// <summary>
+    /// Sets the container up for <paramref name="maxInstanceCount"/> instances; a null mesh or material
+    /// is not registered. False, with an error line, for a maximum of 0 or less or one whose buffer
+    /// would not fit 2 GiB; false with a warning when already set up (or shut down).
+    /// </summary>
+    public bool Init(Mesh? mesh, Material? mat, int maxInstanceCount, bool castShadows)
+    {
+        if (m_Initialized || m_ShutDown)
+        {
+            Log.Warning("BRGContainer Warning : Init ignored, the container has already been initialised");
+            return false;
+        }
+        if (!TryPlanWindows(maxInstanceCount, out int windowSize, out int perWindow, out int windowCount, out int totalSize))
+            return false;
+
+        m_BatchGroup = new BatchGroup(OnPerformCulling);
+        m_CastShadows = castShadows;
+        m_MaxInstanceCount = maxInstanceCount;
+        m_CurInstanceCount = 0;
+        m_UploadedInstanceCount = 0;
+        m_AlignedGPUWindowSize = windowSize;
+        m_MaxInstancePerWindow = perWindow;
+        m_WindowCount = windowCount;
+        m_TotalGPUBufferSize = totalSize;
+        m_GPUPersistentInstanceData = m_UseConstantBuffer
+            ? new GraphicsBuffer(GraphicsBufferTarget.Constant, totalSize / GraphicsBuffer.ConstantStride)
+            : new GraphicsBuffer(GraphicsBufferTarget.Raw, totalSize / GraphicsBuffer.RawStride);
+
+        int objectToWorldId = ShaderProperty.ToId(ShaderProperty.ObjectToWorldName);
+        int worldToObjectId = ShaderProperty.ToId(ShaderProperty.WorldToObjectName);
+        int animTimeId = ShaderProperty.ToId("_AnimTime");
+
+        m_Obj2WorldBuffer = new NativeArray<PackedMatrix>(maxInstanceCount, Allocator.Persistent);
+        m_World2ObjBuffer = new NativeArray<PackedMatrix>(maxInstanceCount, Allocator.Persistent);
+        m_AnimationBuffer = new NativeArray<Vector4>(maxInstanceCount, Allocator.Persistent);
+        m_BatchIDs = new BatchId[windowCount];
+
+        Span<MetadataValue> metadata =
+        [
+            CreateMetadataValue(objectToWorldId, 0, true),
+            CreateMetadataValue(worldToObjectId, perWindow * PACKED_MATRIX_SIZE, true),
+            CreateMetadataValue(animTimeId, perWindow * PACKED_MATRIX_SIZE * 2, true),
+        ];
+        for (int b = 0; b < windowCount; b++)
+        {
+            m_BatchIDs[b] = m_BatchGroup.AddBatch(metadata, m_GPUPersistentInstanceData, b * windowSize,
+                m_UseConstantBuffer ? windowSize : 0);
+        }
+
+        m_BatchGroup.SetGlobalBounds(new Bounds(Vector3.Zero, new Vector3(GLOBAL_BOUNDS_EXTENT)));
+        m_MeshID = mesh is null ? MeshId.Null : m_BatchGroup.RegisterMesh(mesh);
+        m_MaterialID = mat is null ? MaterialId.Null : m_BatchGroup.RegisterMaterial(mat);
+
+        m_Items = new NativeHashMap<int, ItemData>(maxInstanceCount, Allocator.Persistent);
+        m_Snapshot = new NativeArray<ItemData>(maxInstanceCount, Allocator.Persistent);
+        m_Initialized = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Adds an instance facing <paramref name="forward"/> (its local +z axis) and returns its id: 1 for
+    /// the first, then the next number never handed out. -1 when not initialised or full (with an error line).
+    /// </summary>
+    public int AddAgent(Vector3 position, Vector3 forward, Vector3 scale)
+    {
+        if (!IsUsable(nameof(AddAgent)))
+            return -1;
+        if (m_CurInstanceCount >= m_MaxInstanceCount)
+        {
+            Log.Error($"BRGContainer Error : the container is full, it holds at most {m_MaxInstanceCount} instances");
+            return -1;
+        }
+        if (m_ItemIndex == int.MaxValue)
+        {
+            Log.Error("BRGContainer Error : every instance id has been handed out");
+            return -1;
+        }
+        int id = ++m_ItemIndex;
+        m_CurInstanceCount++;
+        m_Items.Add(id, new ItemData
+        {
+            id = id,
+            isAvailable = 1,
+            position = position,
+            forward = forward,
+            scale = scale,
+            animaInfo = Vector4.Zero,
+        });
+        return id;
+    }
+
+    /// <summary>Removes an instance; an unknown id is logged and changes nothing.</summary>
+    public void RemoveAgent(int agentId)
+    {
+        if (!IsUsable(nameof(RemoveAgent)))
+            return;
+        if (!m_Items.Remove(agentId))
+        {
+            Log.Error("try to remove by non-existent key");
+            return;
+        }
+        m_CurInstanceCount--;
+    }
+
+    /// <summary>Replaces an instance's position, facing and scale; its animation vector stays. An unknown id is logged and changes nothing.</summary>
+    public void SetAgentTransform(int agentId, Vector3 position, Vector3 forward, Vector3 scale)
+    {
+        if (!IsUsable(nameof(SetAgentTransform)))
+            return;
+        ref ItemData item = ref m_Items.GetValueRefOrNullRef(agentId);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref item))
+        {
+            Log.Error($"try to set transform by non-existent key {agentId}");
+            return;
+        }
+        item.position = position;
+        item.forward = forward;
+        item.scale = scale;
+    }
+
+    /// <summary>Packs every instance in a parallel job, waits for it and uploads the result.</summary>
+    public void Update()
+    {
+        if (!IsUsable(nameof(Update)))
+            return;
+        int count = m_Items.CopyValuesTo(m_Snapshot.AsSpan());
+        var job = new PackBatchBufferJob
+        {
+            items = m_Snapshot,
+            obj2WorldBuffer = m_Obj2WorldBuffer,
+            world2ObjBuffer = m_World2ObjBuffer,
+            animationBuffer = m_AnimationBuffer,
+        };
+        JobScheduler.ScheduleParallelFor(job, count, PACK_BATCH_SIZE).Complete();
+        SubmitGPUData(count);
+    }
+
+    /// <summary>Releases the batch group, the GPU buffer and all storage. Afterwards every call does nothing, with a warning.</summary>
+    public void Shutdown()
+    {
+        if (!IsUsable(nameof(Shutdown)))
+            return;
+        BatchGroup group = m_BatchGroup!;
+        foreach (BatchId batch in m_BatchIDs)
+            group.RemoveBatch(batch);
+        if (!m_MaterialID.IsNull)
+            group.UnregisterMaterial(m_MaterialID);
+        if (!m_MeshID.IsNull)
+            group.UnregisterMesh(m_MeshID);
+        group.Dispose();
+        m_GPUPersistentInstanceData!.Dispose();
+        m_AnimationBuffer.Dispose();
+        m_Obj2WorldBuffer.Dispose();
+        m_World2ObjBuffer.Dispose();
+        m_Items.Dispose();
+        m_Snapshot.Dispose();
+        m_BatchGroup = null;
+        m_GPUPersistentInstanceData = null;
+        m_BatchIDs = [];
+        m_CurInstanceCount = 0;
+        m_UploadedInstanceCount = 0;
+        m_Initialized = false;
+        m_ShutDown = true;
+    }
+
+    private bool TryPlanWindows(int maxInstanceCount, out int windowSize, out int perWindow, out int windowCount, out int totalSize)
+    {
+        windowSize = perWindow = windowCount = totalSize = 0;
+        if (maxInstanceCount <= 0)
+        {
+            Log.Error($"BRGContainer Error : the maximum instance count must be at least 1, not {maxInstanceCount}");
+            return false;
+        }
+        long total;
+        if (m_UseConstantBuffer)
+        {
+            windowSize = RenderPlatform.MaxConstantBufferWindowSize;
+            perWindow = windowSize / GPU_ITEM_SIZE;
+            if (perWindow == 0)
+            {
+                Log.Error($"BRGContainer Error : a constant-buffer window of {windowSize} bytes holds no instance of {GPU_ITEM_SIZE} bytes");
+                return false;
+            }
+            windowCount = (int)(((long)maxInstanceCount + perWindow - 1) / perWindow);
+            total = (long)windowCount * windowSize;
+        }
+        else
+        {
+            total = (long)maxInstanceCount * GPU_ITEM_SIZE;
+            perWindow = maxInstanceCount;
+            windowCount = 1;
+        }
+        if (total > int.MaxValue)
+        {
+            Log.Error($"BRGContainer Error : {maxInstanceCount} instances need {total} bytes of GPU data, more than 2 GiB");
+            return false;
+        }
+        totalSize = (int)total;
+        if (!m_UseConstantBuffer)
+            windowSize = totalSize;
+        return true;
+    }
+
+    private bool SubmitGPUData(int count)
+    {
+        if ((uint)count > (uint)m_MaxInstanceCount)
+            return false;
+        GraphicsBuffer buffer = m_GPUPersistentInstanceData!;
+        int perWindow = m_MaxInstancePerWindow;
+        for (int b = 0; b * perWindow < count; b++)
+        {
+            int first = b * perWindow;
+            int length = Math.Min(perWindow, count - first);
+            int window = b * m_AlignedGPUWindowSize;
+            buffer.SetData(m_Obj2WorldBuffer.AsSpan().Slice(first, length), window);
+            buffer.SetData(m_World2ObjBuffer.AsSpan().Slice(first, length), window + perWindow * PACKED_MATRIX_SIZE);
+            buffer.SetData(m_AnimationBuffer.AsSpan().Slice(first, length), window + perWindow * PACKED_MATRIX_SIZE * 2);
+        }
+        m_UploadedInstanceCount = count;
+        return true;
+    }
+
+    private static MetadataValue CreateMetadataValue(int nameID, int gpuOffset, bool isPerInstance) =>
+        new(nameID, (uint)gpuOffset | (isPerInstance ? MetadataValue.PerInstanceBit : 0u));
+
+    private static unsafe T* Malloc<T>(uint count) where T : unmanaged => NativeHeap.Allocate<T>(checked((int)count), Allocator.TempJob);
+
+    private unsafe JobHandle OnPerformCulling(BatchGroup rednererGroup, CullingContext cullingContext, CullingOutput cullingOutput, object? userContext)
+    {
+        if (!m_Initialized)
+            return default;
+        int count = m_UploadedInstanceCount;
+        int perWindow = m_MaxInstancePerWindow;
+        int cmdCount = (count + perWindow - 1) / perWindow;
+
+        DrawRange* range = Malloc<DrawRange>(1);
+        *range = new DrawRange
+        {
+            DrawCommandsBegin = 0,
+            DrawCommandsCount = (uint)cmdCount,
+            Filter = new DrawFilterSettings
+            {
+                RenderingLayerMask = 1,
+                Layer = 0,
+                MotionVectors = MotionVectorMode.CameraOnly,
+                ShadowCasting = m_CastShadows ? ShadowCasting.On : ShadowCasting.Off,
+                ReceiveShadows = true,
+                StaticShadowCaster = false,
+                AllDepthSorted = false,
+            },
+        };
+
+        int visibleCount = 0;
+        int* visible = null;
+        DrawCommand* commands = null;
+        if (cmdCount >= 1)
+        {
+            visibleCount = Math.Min(count, perWindow);
+            visible = Malloc<int>((uint)visibleCount);
+            for (int i = 0; i < visibleCount; i++)
+                visible[i] = i;
+            commands = Malloc<DrawCommand>((uint)cmdCount);
+            int remaining = count;
+            for (int b = 0; b < cmdCount; b++)
+            {
+                int drawn = remaining > perWindow ? perWindow : remaining;
+                commands[b] = new DrawCommand
+                {
+                    VisibleOffset = 0,
+                    VisibleCount = (uint)drawn,
+                    Batch = m_BatchIDs[b],
+                    Material = m_MaterialID,
+                    Mesh = m_MeshID,
+                    SubMeshIndex = 0,
+                    SplitVisibilityMask = 0xff,
+                    Flags = DrawCommandFlags.None,
+                    SortingPosition = 0,
+                };
+                remaining -= drawn;
+            }
+        }
+
+        cullingOutput.Commands = new CullingOutputCommands
+        {
+            DrawCommands = commands,
+            DrawCommandCount = cmdCount,
+            VisibleInstances = visible,
+            VisibleInstanceCount = visibleCount,
+            DrawRanges = range,
+            DrawRangeCount = 1,
+        };
+        return default;
+    }
+
+    // Never initialised: nothing, silently. Shut down: nothing, with a warning.
+    private bool IsUsable(string operation)
+    {
+        if (m_Initialized)
+            return true;
+        if (m_ShutDown)
+            Log.Warning($"BRGContainer Warning : {operation} ignored, the container has been shut down");
+        return false;
+    }
+}

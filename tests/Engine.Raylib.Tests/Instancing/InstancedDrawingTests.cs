@@ -1,0 +1,113 @@
+using System.Numerics;
+using Brambleway.Engine.Rendering;
+using Olvane.BRGKit;
+using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
+
+namespace Brambleway.Engine.Raylib.Tests.Instancing;
+
+/// <summary>
+/// Draws a grid of arrows through an instance group in a hidden window, seen from straight above, and
+/// reads the screenshot back. Needs a display (.ci/run starts a virtual one).
+/// </summary>
+public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
+{
+    private const float Spacing = 8f;
+
+    private static readonly Color s_Clear = new(10, 10, 10, 255);
+
+    // Points along local +z: the tip is 1.6 ahead of the centre, the base 0.8 behind it.
+    private static readonly Mesh s_Arrow = new("arrow",
+        [new Vector3(-0.6f, 0, -0.8f), new Vector3(0.6f, 0, -0.8f), new Vector3(0, 0, 1.6f)],
+        [0, 2, 1],
+        [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+
+    private static readonly Vector3[] s_Facings = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
+
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "brambleway-tests", Guid.NewGuid().ToString("N"));
+    private readonly BRGContainer m_Container = new();
+    private readonly Camera m_Camera = new("top");
+
+    [Theory]
+    [InlineData(InstanceDataBinding.RawBuffer, 16384)]
+    // Nine instances a window: the grid spans three windows.
+    [InlineData(InstanceDataBinding.ConstantBufferWindows, 1024)]
+    [InlineData(InstanceDataBinding.ConstantBufferWindows, 16384)]
+    public void A_grid_of_instances_is_lit_where_they_stand_and_points_where_they_face(InstanceDataBinding binding, int window)
+    {
+        if (DisplayCheck.FindProblem() is { } problem)
+        {
+            output.WriteLine($"not run here: {problem}");
+            return;
+        }
+        RenderPlatform.OverrideForTests(binding, window);
+        m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
+        m_Camera.SetOrthographic(64, 36, 1, 100);
+        World.Rendering.AddCamera(m_Camera);
+        var material = new Material(Shader.DefaultInstanced);
+        material.SetVector("_Color", new Vector4(1f, 0.8f, 0.3f, 1f));
+        Assert.True(m_Container.Init(s_Arrow, material, 32, false));
+        var instances = new List<(Vector3 Position, Vector3 Facing)>();
+        for (int row = 0; row < 4; row++)
+        {
+            for (int column = 0; column < 5; column++)
+            {
+                var position = new Vector3((column - 2) * Spacing, 0, (row - 1.5f) * Spacing);
+                Vector3 facing = s_Facings[(row * 5 + column) % s_Facings.Length];
+                m_Container.AddAgent(position, facing, new Vector3(2, 2, 2));
+                instances.Add((position, facing));
+            }
+        }
+        m_Container.Update();
+
+        using Screenshot shot = Draw();
+
+        foreach ((Vector3 position, Vector3 facing) in instances)
+        {
+            Assert.True(shot.IsLit(Pixel(position)), $"the instance at {position} is not drawn");
+            Assert.True(shot.IsLit(Pixel(position + facing * 2f)), $"the instance at {position} does not point to {facing}");
+            Assert.False(shot.IsLit(Pixel(position - facing * 2f)), $"the instance at {position} points away from {facing}");
+            Assert.False(shot.IsLit(Pixel(position + new Vector3(Spacing / 2, 0, Spacing / 2))), $"something is drawn beside {position}");
+        }
+        Assert.DoesNotContain(Captured.Entries, static e => e.Type != Logging.LogType.Log);
+    }
+
+    public override void Dispose()
+    {
+        // Does nothing when the group was never set up.
+        m_Container.Shutdown();
+        if (Directory.Exists(m_Folder))
+            Directory.Delete(m_Folder, recursive: true);
+        base.Dispose();
+    }
+
+    private (int X, int Y) Pixel(Vector3 world)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(world, 1f), m_Camera.ViewProjection);
+        float x = (clip.X / clip.W + 1f) / 2f * WindowHost.Width;
+        float y = (1f - clip.Y / clip.W) / 2f * WindowHost.Height;
+        return ((int)x, (int)y);
+    }
+
+    private Screenshot Draw()
+    {
+        string path = Path.Combine(m_Folder, "grid.png");
+        var error = new StringWriter();
+        int code = WindowHost.Run(World, new HostOptions { Hidden = true, Frames = 2, ScreenshotPath = path }, s_Clear, error);
+        Assert.True(code == ExitCodes.Success, error.ToString());
+        return new Screenshot(LoadImage(path));
+    }
+
+    private sealed class Screenshot(Image image) : IDisposable
+    {
+        public bool IsLit((int X, int Y) pixel)
+        {
+            Color color = GetImageColor(image, pixel.X, pixel.Y);
+            return color.R > 150 && color.G > 100;
+        }
+
+        public void Dispose() => UnloadImage(image);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Brambleway.Engine.Rendering;
+using Olvane.BRGKit;
+
+namespace Olvane.Tests.BRGKit;
+
+public class BRGContainerLayoutTests : BRGTest
+{
+    private readonly BRGContainer m_Container = new();
+
+    public static TheoryData<InstanceDataBinding, int, int, int> Layouts => new()
+    {
+        { InstanceDataBinding.RawBuffer, 16384, 300, 300 },
+        { InstanceDataBinding.ConstantBufferWindows, 16384, 300, 300 },
+        { InstanceDataBinding.ConstantBufferWindows, 1024, 20, 20 },
+        { InstanceDataBinding.ConstantBufferWindows, 1024, 20, 13 },
+        { InstanceDataBinding.RawBuffer, 16384, 50, 0 },
+        { InstanceDataBinding.ConstantBufferWindows, 16384, 50, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_drawn_slot_decodes_to_its_instance_and_its_inverse(InstanceDataBinding binding, int window, int max, int count)
+    {
+        RenderPlatform.OverrideForTests(binding, window);
+        Assert.True(m_Container.Init(Quad, Lit, max, castShadows: true));
+        List<ItemData> items = RandomItems(count);
+        foreach (ItemData item in items)
+            m_Container.AddAgent(item.position, item.forward, item.scale);
+
+        m_Container.Update();
+        Step();
+
+        AssertDrawsMatch(items);
+        AssertCullingOutput(count);
+    }
+
+    [Fact]
+    public void Removed_and_moved_instances_are_packed_in_table_order_on_the_next_update()
+    {
+        RenderPlatform.OverrideForTests(InstanceDataBinding.ConstantBufferWindows, 1024);
+        m_Container.Init(Quad, Lit, 40, castShadows: false);
+        List<ItemData> items = RandomItems(30);
+        var ids = items.Select(item => m_Container.AddAgent(item.position, item.forward, item.scale)).ToList();
+        m_Container.Update();
+
+        foreach (int index in new[] { 17, 9, 2 })
+        {
+            m_Container.RemoveAgent(ids[index]);
+            items.RemoveAt(index);
+            ids.RemoveAt(index);
+        }
+        ItemData moved = Item(new Vector3(1, 2, 3), new Vector3(1, 0, 0), new Vector3(2, 2, 2));
+        m_Container.SetAgentTransform(ids[4], moved.position, moved.forward, moved.scale);
+        items[4] = moved;
+        m_Container.Update();
+        Step();
+
+        AssertDrawsMatch(items);
+        AssertCullingOutput(27);
+    }
+
+    [Fact]
+    public void Windows_and_metadata_follow_the_platform_binding()
+    {
+        RenderPlatform.OverrideForTests(InstanceDataBinding.RawBuffer);
+        var raw = new BRGContainer();
+        raw.Init(Quad, Lit, 1000, false);
+        Assert.Equal((112000, 1000, 1, GraphicsBufferTarget.Raw, 28000), (raw.WindowSize, raw.InstancesPerWindow, raw.WindowCount, raw.Buffer!.Target, raw.Buffer.Count));
+        Assert.Equal([(0, 0)], BatchWindows(raw));
+        Assert.Equal([0x80000000u, 0x80000000u + 48000, 0x80000000u + 96000], MetadataValues(raw));
+        raw.Shutdown();
+
+        RenderPlatform.OverrideForTests(InstanceDataBinding.ConstantBufferWindows, 16384);
+        var windowed = new BRGContainer();
+        windowed.Init(Quad, Lit, 300, false);
+        Assert.Equal((16384, 146, 3, 49152, GraphicsBufferTarget.Constant, 3072),
+            (windowed.WindowSize, windowed.InstancesPerWindow, windowed.WindowCount, windowed.TotalBufferSize, windowed.Buffer!.Target, windowed.Buffer.Count));
+        Assert.Equal([(0, 16384), (16384, 16384), (32768, 16384)], BatchWindows(windowed));
+        Assert.Equal([0x80000000u, 0x80000000u + 7008, 0x80000000u + 14016], MetadataValues(windowed));
+        Assert.Equal(new Vector3(524288), windowed.Group!.GlobalBounds.Extents);
+        windowed.Shutdown();
+    }
+
+    [Fact]
+    public void Instance_150_of_300_goes_to_window_1_slot_4()
+    {
+        RenderPlatform.OverrideForTests(InstanceDataBinding.ConstantBufferWindows, 16384);
+        m_Container.Init(Quad, Lit, 300, false);
+        List<ItemData> items = RandomItems(300);
+        foreach (ItemData item in items)
+            m_Container.AddAgent(item.position, item.forward, item.scale);
+
+        m_Container.Update();
+        Step();
+
+        RecordedDraw second = Recorder.Draws.Single(d => d.Draw.Batch.BufferOffset == 16384);
+        AssertNear(ExpectedObjectToWorld(items[150]), Decode(second, 4).ObjectToWorld);
+    }
+
+    [Fact]
+    public void Without_a_mesh_or_material_the_commands_carry_the_null_handles_and_draw_nothing()
+    {
+        m_Container.Init(null, null, 10, false);
+        m_Container.AddAgent(Vector3.Zero, Vector3.UnitZ, Vector3.One);
+
+        m_Container.Update();
+        Step();
+
+        DrawCommand command = Assert.Single(Assert.Single(Recorder.Cullings).DrawCommands);
+        Assert.Equal((MeshId.Null, MaterialId.Null), (command.Mesh, command.Material));
+        Assert.Empty(Recorder.Draws);
+        Assert.Empty(Errors);
+    }
+
+    public override void Dispose()
+    {
+        if (m_Container.IsInitialized)
+            m_Container.Shutdown();
+        base.Dispose();
+    }
+
+    private void AssertDrawsMatch(List<ItemData> items)
+    {
+        int perWindow = m_Container.InstancesPerWindow;
+        var seen = new HashSet<int>();
+        foreach (RecordedDraw draw in Recorder.Draws)
+        {
+            int window = m_Container.Buffer!.Target == GraphicsBufferTarget.Constant ? draw.Draw.Batch.BufferOffset / m_Container.WindowSize : 0;
+            for (int slot = draw.Draw.FirstSlot; slot < draw.Draw.FirstSlot + draw.Draw.InstanceCount; slot++)
+            {
+                int k = window * perWindow + slot;
+                Assert.True(seen.Add(k), $"instance {k} drawn twice");
+                var (objectToWorld, worldToObject, animation) = Decode(draw, slot);
+                AssertNear(ExpectedObjectToWorld(items[k]), objectToWorld);
+                AssertNear(System.Numerics.Matrix4x4.Identity, objectToWorld * worldToObject);
+                Assert.Equal(Vector4.Zero, animation);
+            }
+        }
+        Assert.Equal(items.Count, seen.Count);
+    }
+
+    private unsafe void AssertCullingOutput(int count)
+    {
+        int perWindow = m_Container.InstancesPerWindow;
+        RecordedCulling culling = Assert.Single(Recorder.Cullings);
+        int commands = (count + perWindow - 1) / perWindow;
+        DrawRange range = Assert.Single(culling.DrawRanges);
+        Assert.Equal((0u, (uint)commands), (range.DrawCommandsBegin, range.DrawCommandsCount));
+        Assert.Equal(1u, range.Filter.RenderingLayerMask);
+        Assert.Equal(Enumerable.Range(0, Math.Min(count, perWindow)), culling.VisibleInstances);
+        Assert.Equal(culling.VisibleInstances.Length, culling.Commands.VisibleInstanceCount);
+        Assert.Equal(
+            Enumerable.Range(0, commands).Select(b => (0u, (uint)Math.Min(perWindow, count - b * perWindow), (ushort)0xff)),
+            culling.DrawCommands.Select(static c => (c.VisibleOffset, c.VisibleCount, c.SplitVisibilityMask)));
+        if (count == 0)
+            Assert.True(culling.Commands.DrawCommands == null && culling.Commands.VisibleInstances == null);
+    }
+
+    private static (int, int)[] BatchWindows(BRGContainer container) =>
+        Enumerable.Range(1, container.WindowCount)
+            .Select(id => container.Group!.TryGetBatch(new BatchId((uint)id), out Batch batch) ? (batch.BufferOffset, batch.WindowSize) : (-1, -1))
+            .ToArray();
+
+    private static uint[] MetadataValues(BRGContainer container)
+    {
+        Assert.True(container.Group!.TryGetBatch(new BatchId(1), out Batch batch));
+        return batch.Metadata.Select(static m => m.Value).ToArray();
+    }
+}
