@@ -18,6 +18,7 @@ internal static class ClientTestState
         OlvaneAnalyticsKit.ResetForTests();
         OlvaneAccountKit.ResetForTests();
         OlvanePurchaseKit.ResetForTests();
+        AppLauncher.ResetForTests();
         return world;
     }
 }

@@ -251,7 +251,7 @@ public sealed partial class HotUpdateState : IState
     public void UpdateDownloadProgress(float curFileProgress)
     {
         float done = m_TotalDownloadSize + curFileProgress;
-        Screen.SetProgressBarDesc(string.Format(s_English, "{0:N}M/{1:N}M", done, TotalSize));
+        Screen.SetProgressBarDesc(string.Format(s_English, "{0:N2}M/{1:N2}M", done, TotalSize));
         Screen.SetProgressBarValue(done);
     }
 

@@ -76,9 +76,6 @@ public sealed class AppLauncherTests : LauncherTest
     public void The_launch_hides_the_screen_loads_the_metadata_first_then_attaches_AppMain_to_the_launcher()
     {
         WritePackage(GameFiles());
-        Directory.CreateDirectory(Path.Combine(ContentFolder, "AOTDll"));
-        foreach (string name in new[] { "mscorlib.dll", "System.dll", "System.Core.dll" })
-            File.Copy(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), name), Path.Combine(ContentFolder, "AOTDll", name));
         StartLauncher();
 
         StepUntilLaunched();
@@ -95,9 +92,6 @@ public sealed class AppLauncherTests : LauncherTest
     public void On_Android_AppMain_is_attached_while_the_first_metadata_request_is_under_way()
     {
         WritePackage(GameFiles());
-        Directory.CreateDirectory(Path.Combine(ContentFolder, "AOTDll"));
-        foreach (string name in new[] { "mscorlib.dll", "System.dll", "System.Core.dll" })
-            File.Copy(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), name), Path.Combine(ContentFolder, "AOTDll", name));
         PackAsAndroid();
         StartLauncher();
 
@@ -111,7 +105,10 @@ public sealed class AppLauncherTests : LauncherTest
     [Fact]
     public void Metadata_files_that_cannot_be_read_are_reported_and_the_launch_goes_on()
     {
-        WritePackage(GameFiles());
+        Dictionary<string, byte[]> files = GameFiles();
+        foreach (string name in AotAssemblies)
+            files.Remove("AOTDll/" + name);
+        WritePackage(files);
         StartLauncher();
 
         StepUntilLaunched();
@@ -156,10 +153,11 @@ public sealed class AppLauncherTests : LauncherTest
         WritePackage(GameFiles(count: 4));
         StartLauncher();
         StepUntilLaunched();
-        RestartWorld();
+        Restart();
         Assert.Equal(AppVersion, ExtractVersion);
 
         StartLauncher();
+        Step();
         var seen = new List<string>();
         StepUntil(() =>
         {
@@ -179,7 +177,7 @@ public sealed class AppLauncherTests : LauncherTest
         StartLauncher();
         StepUntilLaunched();
         File.WriteAllText(ResourceRoot + "downloaded.txt", "from an update");
-        RestartWorld();
+        Restart();
         Device.Info = Device.Info with { AppVersion = "1.1.0" };
 
         StartLauncher();

@@ -34,12 +34,12 @@ public sealed class DecompressionStateTests : LauncherTest
     [InlineData(16, new[] { "0/16", "15/16" })]
     public void Files_are_copied_in_batches_of_fifteen_each_batch_after_the_last_has_finished(int listed, string[] barTexts)
     {
-        Dictionary<string, byte[]> files = GameFiles(count: listed - 1);
+        Dictionary<string, byte[]> files = GameFiles(count: listed - 4);
         WritePackage(files, lineEnd: "\r\n");
 
         List<string> texts = BarTextsUntilLaunched();
 
-        Assert.Equal(["0/1", .. barTexts], texts);
+        Assert.Equal(["0/1", .. barTexts, $"{listed}/{listed}"], texts);
         Assert.Equal(($"{listed}/{listed}", listed, listed), (m_AfterExtraction.BarText, m_AfterExtraction.BarValue, m_AfterExtraction.BarMax));
         foreach ((string path, byte[] bytes) in files)
             Assert.Equal(bytes, File.ReadAllBytes(ResourceRoot + path));
@@ -102,7 +102,7 @@ public sealed class DecompressionStateTests : LauncherTest
 
         BarTextsUntilLaunched();
 
-        Assert.Equal("5/5", m_AfterExtraction.BarText);
+        Assert.Equal("8/8", m_AfterExtraction.BarText);
         Assert.All(files.Keys, path => Assert.True(File.Exists(ResourceRoot + path)));
         Assert.Single(Errors, e => e.StartsWith("DecompressionState Error : cannot copy ", StringComparison.Ordinal) && e.Contains("gone/missing.bin", StringComparison.Ordinal));
         Assert.Contains(Errors, e => e.Contains("repeated at the next start", StringComparison.Ordinal));
@@ -147,7 +147,7 @@ public sealed class DecompressionStateTests : LauncherTest
     [Fact]
     public void On_Android_the_package_is_read_through_web_requests()
     {
-        Dictionary<string, byte[]> files = GameFiles(count: 17);
+        Dictionary<string, byte[]> files = GameFiles(count: 14);
         WritePackage(files, lineEnd: "\r\n");
         PackAsAndroid();
 

@@ -47,9 +47,11 @@ public sealed class ErrorReportTests : LauncherTest
         Log.Error("w");
         DebugTools.Error("through the gate");
 
-        Assert.Equal(
-            ["Exception|System.InvalidOperationException: same text", "Assert|a", "Error|w", "Error|through the gate"],
-            Reports().Select(static r => r[..r.IndexOf(':', r.IndexOf('|'))]));
+        string[] expected = ["Exception|System.InvalidOperationException: same text:", "Assert|a:", "Error|w:", "Error|through the gate:"];
+        IReadOnlyList<string> reports = Reports();
+        Assert.Equal(expected.Length, reports.Count);
+        for (int i = 0; i < expected.Length; i++)
+            Assert.StartsWith(expected[i], reports[i]);
     }
 
     [Theory]

@@ -31,7 +31,7 @@ public sealed class GetAppDynamicInfoStateTests : LauncherTest
         DynamicAnswer = () => Answer.Text(answer);
         StartLauncher();
 
-        StepUntil(() => Launcher.CurrentStep is not GetAppDynamicInfoState, "the next step");
+        StepUntil(() => Launcher.CurrentStep is not (null or GetAppDynamicInfoState), "the next step");
 
         Assert.Equal(updateUrl, AppConst.UPDATE_URL);
         Assert.Equal(review, AppConst.REVIEW_MODE);
@@ -46,7 +46,7 @@ public sealed class GetAppDynamicInfoStateTests : LauncherTest
         DynamicAnswer = () => Answer.Text(Parameters(AppVersion));
         StartLauncher();
 
-        StepUntil(() => Launcher.CurrentStep is not GetAppDynamicInfoState, "the next step");
+        StepUntil(() => Launcher.CurrentStep is not (null or GetAppDynamicInfoState), "the next step");
 
         Assert.Contains("提审模式版本号：True = 1.0.0 = 1.0.0", Infos);
     }
@@ -61,7 +61,7 @@ public sealed class GetAppDynamicInfoStateTests : LauncherTest
         DynamicAnswer = () => new Answer(status, "{\"code\":200}"u8.ToArray(), Reason: "Internal Server Error");
         StartLauncher();
 
-        StepUntil(() => Launcher.CurrentStep is not GetAppDynamicInfoState, "the next step");
+        StepUntil(() => Launcher.CurrentStep is not (null or GetAppDynamicInfoState), "the next step");
 
         Assert.Equal("", AppConst.UPDATE_URL);
         Assert.False(AppConst.REVIEW_MODE);

@@ -149,7 +149,8 @@ public sealed class HotUpdateStateTests : LauncherTest
             return m_Finished.Entered > 0;
         }, "the downloads");
 
-        Assert.Equal(["0.00M/1.50M", "0.50M/1.50M", "1.00M/1.50M", "1.50M/1.50M"], texts.Where(t => t.EndsWith("/1.50M", StringComparison.Ordinal)).Distinct());
+        Assert.Equal(["0.00M/1.50M", "0.50M/1.50M", "1.00M/1.50M", "1.50M/1.50M"], texts.Where(static t => t is "0.00M/1.50M" or "0.50M/1.50M" or "1.00M/1.50M" or "1.50M/1.50M"));
+        Assert.Equal(texts.Order(StringComparer.Ordinal), texts);
         Assert.Equal(1.5f, Screen.sldProgressBar!.MaxValue);
         Assert.Equal("Downloading updates...", Screen.txtStepDesc!.Value);
         Assert.Equal(s_A, File.ReadAllBytes(ResourceRoot + "res/a.bytes"));
@@ -320,7 +321,7 @@ public sealed class HotUpdateStateTests : LauncherTest
         StepUntilFinishedOrPopup();
 
         Assert.Equal("finished", Outcome());
-        Assert.Contains("拉取热更地址出错：HTTP/1.1 404 OK", Errors);
+        Assert.Contains("拉取热更地址出错：HTTP/1.1 404 Not Found", Errors);
     }
 
     [Theory]

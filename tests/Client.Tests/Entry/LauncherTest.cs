@@ -56,7 +56,7 @@ public abstract class LauncherTest : ClientTest
     /// <summary>The dynamic-parameter service's answer; by default one without parameters.</summary>
     protected Func<Answer> DynamicAnswer { get; set; } = static () => Answer.Text("""{"code":500,"data":""}""");
 
-    protected AppLauncher Launcher { get; private set; } = null!;
+    protected AppLauncher Launcher { get; set; } = null!;
 
     protected UILauncher Screen => Launcher.uiLauncher!;
 
@@ -84,10 +84,17 @@ public abstract class LauncherTest : ClientTest
         File.WriteAllText(Path.Combine(ContentFolder, "version.txt"), version);
     }
 
-    /// <summary>A package with the test game's assembly and <paramref name="count"/> further files in nested folders.</summary>
-    protected Dictionary<string, byte[]> GameFiles(int count = 0, bool withAppMain = true)
+    public static readonly string[] AotAssemblies = ["mscorlib.dll", "System.dll", "System.Core.dll"];
+
+    /// <summary>
+    /// A package with the test game's assembly, the runtime's three metadata files and <paramref name="count"/>
+    /// further files in nested folders: four files and the further ones.
+    /// </summary>
+    protected static Dictionary<string, byte[]> GameFiles(int count = 0, bool withAppMain = true)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal) { ["dll/HotUpdate.dll.bytes"] = GameAssembly.Build(withAppMain) };
+        foreach (string name in AotAssemblies)
+            files["AOTDll/" + name] = File.ReadAllBytes(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), name));
         for (int i = 0; i < count; i++)
             files[$"res/part{i % 3}/file{i}.bytes"] = Encoding.UTF8.GetBytes("file " + i);
         return files;
@@ -104,6 +111,13 @@ public abstract class LauncherTest : ClientTest
         }
         Directory.Delete(ContentFolder, recursive: true);
         Device.Info = Device.Info with { Id = PlatformId.Android, DataPath = package };
+    }
+
+    /// <summary>A restart of the app on the same install and data folders.</summary>
+    protected void Restart()
+    {
+        RestartWorld();
+        DeploymentSettings.UseEndpoint(Server.Url(""));
     }
 
     protected AppLauncher StartLauncher()
