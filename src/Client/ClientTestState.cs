@@ -15,9 +15,13 @@ internal static class ClientTestState
         FirebaeAnalyticsKit.ResetForTests();
         OlvaneAdjustKit.ResetForTests();
         OlvaneBannerKit.ResetForTests();
+        OlvaneInterstitialAdKit.ResetForTests();
+        OlvaneRewardAdKit.ResetForTests();
+        FullScreenAd.ResetForTests();
         OlvaneAnalyticsKit.ResetForTests();
         OlvaneAccountKit.ResetForTests();
         OlvanePurchaseKit.ResetForTests();
+        SDKKit.ResetForTests();
         AppLauncher.ResetForTests();
         return world;
     }

@@ -7,14 +7,14 @@ using static Raylib_cs.Raylib;
 namespace Brambleway.Engine.Raylib;
 
 /// <summary>
-/// Runs a world in a resizable native window at <see cref="FramesPerSecond"/> frames a second, timed by
-/// the host's clock. The caller checks for a display first (<see cref="DisplayCheck"/>).
+/// Runs a world in a resizable, portrait-shaped native window at <see cref="FramesPerSecond"/> frames a
+/// second, timed by the host's clock. The caller checks for a display first (<see cref="DisplayCheck"/>).
 /// </summary>
 internal static class WindowHost
 {
     public const string Title = "Brambleway";
-    public const int Width = 1280;
-    public const int Height = 720;
+    public const int Width = 540;
+    public const int Height = 960;
     public const double FramesPerSecond = 60;
 
     /// <summary>Longest frame the world is stepped by; a longer stall counts as this much.</summary>
@@ -30,6 +30,7 @@ internal static class WindowHost
         // The native layer's chatter stays quiet; its warnings and errors still reach the console.
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | (options.Hidden ? ConfigFlags.HiddenWindow : 0));
+        GraphicsLibraries.KeepLoaded();
         InitWindow(Width, Height, Title);
         if (!IsWindowReady())
         {
@@ -38,6 +39,7 @@ internal static class WindowHost
         }
         // Escape is the game's own key (the back button of the phone), not a way out.
         SetExitKey(KeyboardKey.Null);
+        using WindowDevices devices = WindowDevices.Install();
 
         var backend = new RaylibRenderBackend(clearColor);
         var loop = new FrameLoop(world, new SystemClock(), FramePacer.RealTime(1 / FramesPerSecond, MaxFrameDelta), FrameLoop.SleepFor);

@@ -1,3 +1,4 @@
+using Brambleway.Engine.Audio;
 using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Interop;
 using Brambleway.Engine.Jobs;
@@ -20,6 +21,9 @@ internal static class EngineTestState
         JavaRegistry.ResetForTests();
         JobScheduler.ResetForTests();
         RenderPlatform.ResetForTests();
+        Input.Mouse.ResetForTests();
+        Screen.ResetForTests();
+        AudioDevice.ResetForTests();
         HotUpdate.HotUpdateRuntime.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
