@@ -17,7 +17,7 @@ public sealed class AppMain : Behaviour
         SceneManager.Instance.Init();
         UIManager.Instance.Init();
         AudioManager.Instance.Init();
-        SDKKit.Init();
+        SDKKit.Instance.Init();
         UIManager.Instance.OpenUI(new MainPanel().Info, isAsync: true);
     }
 }

@@ -16,6 +16,7 @@ public sealed class LauncherRunTests : AppRun
     {
         var texts = new List<string>();
         var steps = new List<string>();
+        Step();
         StepUntil(() =>
         {
             string text = Launcher.uiLauncher!.txtProgressBarDesc!.Value;
@@ -50,6 +51,9 @@ public sealed class LauncherRunTests : AppRun
         Assert.False(Launcher.uiLauncher!.SceneObject.ActiveSelf);
         Assert.Equal(["mscorlib", "System", "System.Core"], HotUpdateRuntime.LoadedMetadata.Order());
         StepUntil(FirstPanel.IsShown, "the first panel");
+        Step(10);
+        Assert.Equal(["Error DecompressionState Error : file-list entry \"../outside.txt\" skipped: the path holds \"..\", \"\\\", \":\" or a NUL"],
+            Captured.Entries.Where(static e => e.Type != LogType.Log).Select(static e => e.Type + " " + e.Message));
     }
 
     [Fact]
