@@ -183,7 +183,14 @@ public sealed partial class AppLauncher : Behaviour
             ShowLaunchFailure($"{HOT_UPDATE_ASSEMBLY_PATH} holds no component type {ENTRY_TYPE_NAME}");
             return;
         }
-        HotUpdateRuntime.AttachComponent(SceneObject, entry);
+        try
+        {
+            HotUpdateRuntime.AttachComponent(SceneObject, entry);
+        }
+        catch (TargetInvocationException ex)
+        {
+            ShowLaunchFailure($"{ENTRY_TYPE_NAME} cannot be made: {ex.InnerException?.Message ?? ex.Message}");
+        }
     }
 
     /// <summary>The game cannot start: the reason goes to the log and back on the screen; the frame loop goes on.</summary>

@@ -82,9 +82,10 @@ public sealed partial class HotUpdateState
                 continue;
             }
             string[] fields = line.Split('|');
+            long bytes = -1;
             string? refused = fields.Length < 3 ? "fewer than three fields"
                 : ResourcePath.Check(AppConst.AssetBundleRootPath, fields[0], out _) is { } reason ? reason
-                : !long.TryParse(fields[2], NumberStyles.Integer, s_English, out long size) || size < 0 ? "the size is not a byte count"
+                : !long.TryParse(fields[2], NumberStyles.Integer, s_English, out bytes) || bytes < 0 ? "the size is not a byte count"
                 : m_NeedDownloadFiles.Contains(fields[0]) ? "the path is listed twice"
                 : null;
             if (refused is not null)
@@ -93,7 +94,6 @@ public sealed partial class HotUpdateState
                 continue;
             }
             kept.Add(line);
-            long bytes = long.Parse(fields[2], NumberStyles.Integer, s_English);
             if (local.TryGetValue(fields[0], out string? localMd5) && localMd5 == fields[1])
                 continue;
             m_NeedDownloadFiles.Add(fields[0]);

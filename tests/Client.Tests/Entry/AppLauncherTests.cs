@@ -122,6 +122,7 @@ public sealed class AppLauncherTests : LauncherTest
         { "missing", "AppLauncher Error : dll/HotUpdate.dll.bytes cannot be loaded: " },
         { "garbage", "AppLauncher Error : dll/HotUpdate.dll.bytes cannot be loaded: " },
         { "no entry", "AppLauncher Error : dll/HotUpdate.dll.bytes holds no component type AppMain" },
+        { "throwing", "AppLauncher Error : AppMain cannot be made: the game cannot start" },
     };
 
     [Theory]
@@ -132,6 +133,7 @@ public sealed class AppLauncherTests : LauncherTest
         {
             "missing" => new Dictionary<string, byte[]> { ["other.bytes"] = [1, 2, 3] },
             "garbage" => new Dictionary<string, byte[]> { ["dll/HotUpdate.dll.bytes"] = [0x4D, 0x5A, 1, 2] },
+            "throwing" => new Dictionary<string, byte[]> { ["dll/HotUpdate.dll.bytes"] = GameAssembly.Build(throwing: true) },
             _ => GameFiles(withAppMain: false),
         };
         WritePackage(files);

@@ -6,11 +6,12 @@ namespace Brambleway.Client.Tests.Entry;
 
 /// <summary>
 /// Game assemblies made in memory, each under a name of its own (the default load context keeps what it
-/// loads): with a behaviour "AppMain" whose Awake calls <see cref="GameProbe.Awoken"/>, or without one.
+/// loads): with a behaviour "AppMain" whose Awake calls <see cref="GameProbe.Awoken"/> (or whose
+/// constructor throws), or without one.
 /// </summary>
 internal static class GameAssembly
 {
-    public static byte[] Build(bool withAppMain = true)
+    public static byte[] Build(bool withAppMain = true, bool throwing = false)
     {
         string name = "HotUpdateTest" + Guid.NewGuid().ToString("N");
         var builder = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
@@ -21,6 +22,12 @@ internal static class GameAssembly
         ILGenerator constructor = type.DefineConstructor(MethodAttributes.Public, CallingConventions.Standard, Type.EmptyTypes).GetILGenerator();
         constructor.Emit(OpCodes.Ldarg_0);
         constructor.Emit(OpCodes.Call, baseConstructor);
+        if (throwing)
+        {
+            constructor.Emit(OpCodes.Ldstr, "the game cannot start");
+            constructor.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
+            constructor.Emit(OpCodes.Throw);
+        }
         constructor.Emit(OpCodes.Ret);
 
         MethodBuilder awake = type.DefineMethod("Awake", MethodAttributes.Family | MethodAttributes.Virtual | MethodAttributes.HideBySig, typeof(void), Type.EmptyTypes);
