@@ -22,6 +22,7 @@ internal static class ClientTestState
         OlvaneAccountKit.ResetForTests();
         OlvanePurchaseKit.ResetForTests();
         SDKKit.ResetForTests();
+        AppLauncher.ResetForTests();
         return world;
     }
 }

@@ -26,6 +26,7 @@ internal static class EngineTestState
         Input.Keyboard.ResetForTests();
         Screen.ResetForTests();
         AudioDevice.ResetForTests();
+        HotUpdate.HotUpdateRuntime.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
         return world;

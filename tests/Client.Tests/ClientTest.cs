@@ -24,7 +24,7 @@ public abstract class ClientTest : IDisposable
         Log.AddSink(Captured);
     }
 
-    protected World World { get; }
+    protected World World { get; private set; }
 
     protected CaptureLogSink Captured { get; } = new();
 
@@ -53,7 +53,22 @@ public abstract class ClientTest : IDisposable
             World.Step(dt);
     }
 
-    public void Dispose()
+    /// <summary>
+    /// A new run of the app on the same data folder, as after a restart of the process: fresh host and kits,
+    /// the same platform facts, the desktop SDK installed again.
+    /// </summary>
+    protected void RestartWorld()
+    {
+        PlatformInfo info = Device.Info;
+        Log.RemoveSink(Captured);
+        World = ClientTestState.Reset();
+        Device.Info = info;
+        SdkStandIn.ResetForTests();
+        SdkStandIn.Install(new DesktopSdkOptions { AdAnswerDelaySeconds = 0f });
+        Log.AddSink(Captured);
+    }
+
+    public virtual void Dispose()
     {
         Log.RemoveSink(Captured);
         if (Directory.Exists(m_Folder))
