@@ -27,12 +27,7 @@ internal static class WindowHost
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
 
-        // The native layer's chatter stays quiet; its warnings and errors still reach the console.
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | (options.Hidden ? ConfigFlags.HiddenWindow : 0));
-        GraphicsLibraries.KeepLoaded();
-        InitWindow(Width, Height, Title);
-        if (!IsWindowReady())
+        if (!NativeWindow.Open(Width, Height, Title, options.Hidden))
         {
             error.WriteLine("Brambleway: the window could not be opened. Run with --headless to play without a window.");
             return ExitCodes.Failure;
@@ -58,7 +53,7 @@ internal static class WindowHost
             Device.QuitAction = previousQuit;
             world.Renderer = previousRenderer;
             backend.Dispose();
-            CloseWindow();
+            NativeWindow.Close();
         }
     }
 
