@@ -15,12 +15,16 @@ public abstract class ClientTest : IDisposable
 
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "client-tests-" + Guid.NewGuid().ToString("N"));
 
-    protected ClientTest()
+    private readonly DesktopSdkOptions m_SdkOptions;
+
+    /// <param name="gmState">what the desktop SDK reports as the GM state (on keeps info lines visible once the GM switch runs)</param>
+    protected ClientTest(bool gmState = false)
     {
+        m_SdkOptions = new DesktopSdkOptions { AdAnswerDelaySeconds = 0f, GmState = gmState };
         World = ClientTestState.Reset();
         SdkStandIn.ResetForTests();
         Device.Info = new PlatformInfo { PersistentDataPath = m_Folder };
-        SdkStandIn.Install(new DesktopSdkOptions { AdAnswerDelaySeconds = 0f });
+        SdkStandIn.Install(m_SdkOptions);
         Log.AddSink(Captured);
     }
 
@@ -64,7 +68,7 @@ public abstract class ClientTest : IDisposable
         World = ClientTestState.Reset();
         Device.Info = info;
         SdkStandIn.ResetForTests();
-        SdkStandIn.Install(new DesktopSdkOptions { AdAnswerDelaySeconds = 0f });
+        SdkStandIn.Install(m_SdkOptions);
         Log.AddSink(Captured);
     }
 

@@ -80,7 +80,8 @@ public abstract class AppRun : IDisposable
             DataPath = platform == PlatformId.Android ? Path.Combine(InstallFolder, "base.apk") : InstallFolder,
             ContentFolderName = "PackageContent",
         };
-        SdkStandIn.Install(new DesktopSdkOptions { AdAnswerDelaySeconds = 0f });
+        // GM state on, so the info lines of the launcher stay visible to the assertions.
+        SdkStandIn.Install(new DesktopSdkOptions { AdAnswerDelaySeconds = 0f, GmState = true });
         DeploymentSettings.UseEndpoint(Server.Url(""));
         Launcher = LauncherScene.Build();
         return Launcher;

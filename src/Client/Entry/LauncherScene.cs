@@ -6,13 +6,14 @@ using Brambleway.Engine.UI;
 /// <summary>
 /// Builds the first scene: the object "Launcher" with <see cref="AppLauncher"/> and the language table,
 /// and under it the launcher screen "UILauncher" (its own canvas and event system, a step text, a progress
-/// bar with its text, a hidden popup with OK and Cancel, and one logo per language). Portrait layout in
-/// units of a 1080 × 1920 screen.
+/// bar with its text, a hidden popup with OK and Cancel, and one logo per language), and beside it the GM
+/// state switch "GameValue" with its log console. Portrait layout in units of a 1080 × 1920 screen.
 /// </summary>
 public static class LauncherScene
 {
     public const string LAUNCHER_OBJECT = "Launcher";
     public const string SCREEN_OBJECT = "UILauncher";
+    public const string GAME_VALUE_OBJECT = "GameValue";
     public const string LANGUAGE_RESOURCE = "LauncherLanguage.json";
 
     /// <summary>The language tags the table has texts for; each logo is named "Logo_" + its tag.</summary>
@@ -49,7 +50,18 @@ public static class LauncherScene
         launcher.languageJson = LanguageTable;
         launcher.uiLauncher = BuildScreen(root);
         root.SetActive(true);
+        BuildGameValue();
         return launcher;
+    }
+
+    /// <summary>The GM state switch with its log console, which it shows only in GM state.</summary>
+    private static void BuildGameValue()
+    {
+        var gameValue = new SceneObject(GAME_VALUE_OBJECT);
+        gameValue.SetActive(false);
+        gameValue.AddComponent<GameValue>();
+        Stretch(Node(gameValue, "DebugConsole")).AddComponent<LogConsole>();
+        gameValue.SetActive(true);
     }
 
     private static UILauncher BuildScreen(SceneObject parent)

@@ -26,6 +26,7 @@ public abstract class LauncherTest : ClientTest
     private readonly Dictionary<string, Answer> m_Files = new(StringComparer.Ordinal);
 
     protected LauncherTest()
+        : base(gmState: true)
     {
         DataFolder = Device.Info.PersistentDataPath;
         InstallFolder = Path.Combine(DataFolder, "install");
