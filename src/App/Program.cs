@@ -1,6 +1,8 @@
 using System.Reflection;
+using Brambleway.DesktopSdk;
 using Brambleway.Engine.Platform;
 using Brambleway.Engine.Raylib;
+using Olvane;
 
 namespace Brambleway;
 
@@ -15,7 +17,13 @@ internal static class Program
             AppVersion = AppVersion(),
             DataPath = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory),
         };
-        return DesktopHost.Run(args);
+        return DesktopHost.Run(args, static (_, options) =>
+        {
+            if (options.Endpoint is { } endpoint)
+                DeploymentSettings.UseEndpoint(endpoint);
+            SdkStandIn.Install();
+            LauncherScene.Build();
+        });
     }
 
     private static string AppVersion()

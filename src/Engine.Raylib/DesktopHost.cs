@@ -12,12 +12,14 @@ public static class DesktopHost
 {
     internal static readonly Color ClearColor = new(28, 40, 32, 255);
 
+    /// <param name="setUp">builds the first scene in the new world, before the first frame; it may read the options</param>
     /// <returns>the process exit code (<see cref="ExitCodes"/>)</returns>
-    public static int Run(IReadOnlyList<string> args) =>
-        Run(args, Console.Out, Console.Error, DisplayCheck.FindProblem);
+    public static int Run(IReadOnlyList<string> args, Action<World, HostOptions>? setUp = null) =>
+        Run(args, Console.Out, Console.Error, DisplayCheck.FindProblem, setUp);
 
     /// <param name="findDisplayProblem">null when a window can be opened, otherwise the reason</param>
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string?> findDisplayProblem)
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string?> findDisplayProblem,
+        Action<World, HostOptions>? setUp = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         HostOptions options;
@@ -40,6 +42,8 @@ public static class DesktopHost
         // Before anything else reads the persistent folder (preferences, resources).
         if (options.DataDirectory is { } dataDirectory)
             Device.Info = Device.Info with { PersistentDataPath = dataDirectory };
+        if (options.AppVersion is { } appVersion)
+            Device.Info = Device.Info with { AppVersion = appVersion };
         if (!options.Headless && findDisplayProblem() is { } problem)
         {
             error.WriteLine($"Brambleway: {problem}");
@@ -47,6 +51,7 @@ public static class DesktopHost
         }
 
         World world = World.Create();
+        setUp?.Invoke(world, options);
         return options.Headless
             ? HeadlessHost.Run(world, options, new SystemClock(), FrameLoop.SleepFor)
             : WindowHost.Run(world, options, ClearColor, error);

@@ -16,6 +16,9 @@ public sealed record HostOptions
           --headless         run without a window or graphics, 1/60 s of game time per frame
                              (paced to real time unless --frames is given)
           --data-dir DIR     keep persistent data (preferences, resources) in DIR
+          --endpoint URL     ask this dynamic-parameter service: scheme, host and optional port,
+                             such as http://127.0.0.1:8080 (default: the deployment's https host)
+          --app-version V    run as app version V (whole numbers joined by ".", such as 1.2.0)
           --help             show this text
 
         Exit codes: 0 done, 1 the window or the screenshot failed, 2 bad options or no display.
@@ -32,6 +35,12 @@ public sealed record HostOptions
     public bool Headless { get; init; }
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>Scheme, host and port of the dynamic-parameter service, such as "http://127.0.0.1:8080"; null keeps the deployment's.</summary>
+    public string? Endpoint { get; init; }
+
+    /// <summary>The app version to run as; null keeps the built one.</summary>
+    public string? AppVersion { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -53,6 +62,8 @@ public sealed record HostOptions
                 "--frames" => options with { Frames = ParseFrames(ValueOf(args, ref i)) },
                 "--screenshot" => options with { ScreenshotPath = ParseFile(name, ValueOf(args, ref i)) },
                 "--data-dir" => options with { DataDirectory = ParseFolder(name, ValueOf(args, ref i)) },
+                "--endpoint" => options with { Endpoint = ParseEndpoint(ValueOf(args, ref i)) },
+                "--app-version" => options with { AppVersion = ParseVersion(ValueOf(args, ref i)) },
                 "--hidden" => options with { Hidden = true },
                 "--headless" => options with { Headless = true },
                 "--help" => options with { ShowHelp = true },
@@ -78,6 +89,25 @@ public sealed record HostOptions
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
             throw new HostOptionsException($"--frames needs a whole number from 1 to {int.MaxValue}, not \"{text}\"");
         return frames;
+    }
+
+    private static string ParseEndpoint(string text)
+    {
+        // Only where the service is may change: its path and query are the app's own.
+        if (Uri.TryCreate(text, UriKind.Absolute, out Uri? uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.UserInfo.Length == 0 && uri.AbsolutePath == "/" && uri.Query.Length == 0 && uri.Fragment.Length == 0
+            && !text.Contains('?') && !text.Contains('#'))
+            return uri.GetLeftPart(UriPartial.Authority);
+        throw new HostOptionsException($"--endpoint needs an http or https address of scheme, host and optional port, such as https://relay.example.com:8443, not \"{text}\"");
+    }
+
+    private static string ParseVersion(string text)
+    {
+        string[] parts = text.Split('.');
+        if (text.Length > 64 || parts.Any(static p => p.Length == 0 || !p.All(char.IsAsciiDigit)))
+            throw new HostOptionsException($"--app-version needs whole numbers joined by \".\", such as 1.2.0, not \"{text}\"");
+        return text;
     }
 
     private static string ParseFile(string name, string text)

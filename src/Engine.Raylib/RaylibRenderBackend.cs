@@ -1,4 +1,5 @@
 using Brambleway.Engine.Raylib.Instancing;
+using Brambleway.Engine.Raylib.UI;
 using Brambleway.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -6,16 +7,17 @@ using static Raylib_cs.Raylib;
 namespace Brambleway.Engine.Raylib;
 
 /// <summary>
-/// Draws a world into the open window: for now the clear colour and the frame rate. Can capture the
-/// frame it draws, just before it is shown. Main thread only, while the window is open.
+/// Draws a world into the open window: the clear colour, the instanced batches, the UI and the frame
+/// rate. Can capture the frame it draws, just before it is shown. Main thread only, while the window is open.
 /// </summary>
-internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+internal sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private static readonly Color s_TextColor = new(236, 240, 232, 255);
 
     private readonly Color m_ClearColor;
     private readonly FrameRateMeter m_Meter = new();
     private readonly InstancedBatchRenderer m_Batches = new();
+    private readonly RaylibUIRenderer m_UI = new();
     private World? m_World;
     private string m_FrameRateText = "- FPS";
     private bool m_CaptureRequested;
@@ -56,18 +58,27 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        m_Capture?.Dispose();
         m_Batches.Dispose();
+        m_UI.Dispose();
         DropCapture();
     }
 
     private void Draw()
     {
+        if (m_World is not null)
+            Capture.RenderTargetCameras(m_World);
         BeginDrawing();
         ClearBackground(m_ClearColor);
         // The world's instanced batches lie under everything else.
         if (m_World is not null)
             m_Batches.Draw(m_World);
+        // The UI goes over the scene (its camera clears depth only).
+        if (m_World is not null)
+            m_UI.Draw(m_World);
+
         DrawText(m_FrameRateText, 10, 10, 20, s_TextColor);
+        Capture.WritePendingScreens();
         if (m_CaptureRequested)
         {
             // Draw what is still batched, then read the back buffer before EndDrawing swaps it away.

@@ -7,14 +7,14 @@ using static Raylib_cs.Raylib;
 namespace Brambleway.Engine.Raylib;
 
 /// <summary>
-/// Runs a world in a resizable native window at <see cref="FramesPerSecond"/> frames a second, timed by
-/// the host's clock. The caller checks for a display first (<see cref="DisplayCheck"/>).
+/// Runs a world in a resizable, portrait-shaped native window at <see cref="FramesPerSecond"/> frames a
+/// second, timed by the host's clock. The caller checks for a display first (<see cref="DisplayCheck"/>).
 /// </summary>
 internal static class WindowHost
 {
     public const string Title = "Brambleway";
-    public const int Width = 1280;
-    public const int Height = 720;
+    public const int Width = 540;
+    public const int Height = 960;
     public const double FramesPerSecond = 60;
 
     /// <summary>Longest frame the world is stepped by; a longer stall counts as this much.</summary>
@@ -27,17 +27,14 @@ internal static class WindowHost
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
 
-        // The native layer's chatter stays quiet; its warnings and errors still reach the console.
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | (options.Hidden ? ConfigFlags.HiddenWindow : 0));
-        InitWindow(Width, Height, Title);
-        if (!IsWindowReady())
+        if (!NativeWindow.Open(Width, Height, Title, options.Hidden))
         {
             error.WriteLine("Brambleway: the window could not be opened. Run with --headless to play without a window.");
             return ExitCodes.Failure;
         }
         // Escape is the game's own key (the back button of the phone), not a way out.
         SetExitKey(KeyboardKey.Null);
+        using WindowDevices devices = WindowDevices.Install();
 
         var backend = new RaylibRenderBackend(clearColor);
         var loop = new FrameLoop(world, new SystemClock(), FramePacer.RealTime(1 / FramesPerSecond, MaxFrameDelta), FrameLoop.SleepFor);
@@ -56,7 +53,7 @@ internal static class WindowHost
             Device.QuitAction = previousQuit;
             world.Renderer = previousRenderer;
             backend.Dispose();
-            CloseWindow();
+            NativeWindow.Close();
         }
     }
 

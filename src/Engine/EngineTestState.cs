@@ -1,3 +1,4 @@
+using Brambleway.Engine.Audio;
 using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Interop;
 using Brambleway.Engine.Jobs;
@@ -19,7 +20,13 @@ internal static class EngineTestState
         AssetBundle.ResetForTests();
         JavaRegistry.ResetForTests();
         JobScheduler.ResetForTests();
+        RenderTexture.ResetForTests();
         RenderPlatform.ResetForTests();
+        Input.Mouse.ResetForTests();
+        Input.Keyboard.ResetForTests();
+        Screen.ResetForTests();
+        AudioDevice.ResetForTests();
+        HotUpdate.HotUpdateRuntime.ResetForTests();
         World world = World.Create();
         world.RethrowExceptions = false;
         return world;

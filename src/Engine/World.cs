@@ -66,7 +66,7 @@ public sealed class World
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The phases, in order:
     /// <list type="number">
-    /// <item>main-thread work: log messages from other threads reach the hooks, posted work runs (answers from the platform);</item>
+    /// <item>input is polled (mouse, then keyboard); main-thread work: log messages from other threads reach the hooks, posted work runs (answers from the platform);</item>
     /// <item>fixed steps: <c>FixedUpdate</c> as many times as the accumulated scaled time asks for;</item>
     /// <item><c>Update</c>;</item>
     /// <item>routines waiting for the next frame, for seconds or for a finished operation resume;</item>
@@ -83,6 +83,8 @@ public sealed class World
             throw new ArgumentOutOfRangeException(nameof(unscaledDelta), unscaledDelta, "frame time must be finite and not negative");
         Time.BeginFrame(unscaledDelta);
 
+        Input.Mouse.Poll();
+        Input.Keyboard.Poll();
         Log.DeliverPending();
         MainThread.RunQueued(this);
 

@@ -69,6 +69,26 @@ public class HeadlessHostTests : HostTest
         Assert.Equal(folder, Device.Info.PersistentDataPath);
     }
 
+    [Fact]
+    public void The_set_up_builds_the_first_scene_in_the_new_world_with_the_options_applied()
+    {
+        string? versionSeen = null;
+        HostOptions? optionsSeen = null;
+
+        int code = DesktopHost.Run(["--headless", "--frames", "2", "--app-version", "3.1", "--endpoint", "http://127.0.0.1:9"], TextWriter.Null, TextWriter.Null,
+            static () => "no display", (world, options) =>
+            {
+                versionSeen = Device.Info.AppVersion;
+                optionsSeen = options;
+                new SceneObject("first").AddComponent<FrameProbe>();
+            });
+
+        Assert.Equal(ExitCodes.Success, code);
+        Assert.Equal("3.1", versionSeen);
+        Assert.Equal("http://127.0.0.1:9", optionsSeen?.Endpoint);
+        Assert.Equal(2, World.Current.Find("first")!.GetComponent<FrameProbe>()!.LateUpdates);
+    }
+
     private sealed class FrameProbe : Behaviour
     {
         public List<float> Deltas { get; } = new();

@@ -13,6 +13,11 @@ public class HostOptionsTests
         { ["--screenshot", "-dash.png"], new HostOptions { ScreenshotPath = Path.GetFullPath("-dash.png") } },
         { ["--data-dir", "data/"], new HostOptions { DataDirectory = Path.GetFullPath("data") } },
         { ["--help"], new HostOptions { ShowHelp = true } },
+        { ["--endpoint", "http://127.0.0.1:8080"], new HostOptions { Endpoint = "http://127.0.0.1:8080" } },
+        { ["--endpoint", "HTTPS://Relay.Example.com/"], new HostOptions { Endpoint = "https://relay.example.com" } },
+        { ["--endpoint", "https://[::1]:8443"], new HostOptions { Endpoint = "https://[::1]:8443" } },
+        { ["--app-version", "1.2.0"], new HostOptions { AppVersion = "1.2.0" } },
+        { ["--app-version", "2"], new HostOptions { AppVersion = "2" } },
     };
 
     [Theory]
@@ -36,6 +41,15 @@ public class HostOptionsTests
     [InlineData(new[] { "--screenshot", "shots/" }, "--screenshot needs a file name, not the folder \"shots/\"")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot cannot be used with --headless")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--endpoint" }, "--endpoint needs a value")]
+    [InlineData(new[] { "--endpoint", "relay.example.com" }, "--endpoint needs an http or https address")]
+    [InlineData(new[] { "--endpoint", "ftp://relay.example.com" }, "not \"ftp://relay.example.com\"")]
+    [InlineData(new[] { "--endpoint", "https://relay.example.com/other/path" }, "not \"https://relay.example.com/other/path\"")]
+    [InlineData(new[] { "--endpoint", "https://relay.example.com/?code=x" }, "not \"https://relay.example.com/?code=x\"")]
+    [InlineData(new[] { "--endpoint", "https://user:pw@relay.example.com" }, "--endpoint needs an http or https address")]
+    [InlineData(new[] { "--app-version", "1.x" }, "--app-version needs whole numbers joined by \".\", such as 1.2.0, not \"1.x\"")]
+    [InlineData(new[] { "--app-version", "1..2" }, "not \"1..2\"")]
+    [InlineData(new[] { "--app-version", " 1.2" }, "not \" 1.2\"")]
     [InlineData(new[] { "--frames=5" }, "unknown option \"--frames=5\"")]
     [InlineData(new[] { "--fullscreen" }, "unknown option \"--fullscreen\"")]
     [InlineData(new[] { "-h" }, "unexpected argument \"-h\"")]

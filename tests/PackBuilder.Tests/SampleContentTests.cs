@@ -19,8 +19,9 @@ public class SampleContentTests : PackTest
         Assert.True(result.Succeeded, string.Join("\n", result.Errors));
         BundleManifest manifest = AssetBundle.LoadFromFile(Path.Combine(output, BundleNames.ManifestBundle))!
             .LoadAsset<BundleManifest>(BundleNames.ManifestAsset)!;
-        Assert.Equal(["common.assetpack", "ui_samplepanel.assetpack"], manifest.GetAllAssetBundles());
+        Assert.Equal(["common.assetpack", "ui_mainpanel.assetpack", "ui_samplepanel.assetpack"], manifest.GetAllAssetBundles().Order());
         Assert.Equal(["common.assetpack"], manifest.GetAllDependencies("ui_samplepanel.assetpack"));
+        Assert.Equal(["common.assetpack"], manifest.GetAllDependencies("ui_mainpanel.assetpack"));
 
         foreach (string dependency in manifest.GetAllDependencies("ui_samplepanel.assetpack"))
             Assert.NotNull(AssetBundle.LoadFromFile(Path.Combine(output, dependency)));
@@ -46,7 +47,7 @@ public class SampleContentTests : PackTest
         Packer.Run(RepositoryContent, output);
 
         string[] lines = File.ReadAllText(Path.Combine(output, "files.txt")).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(["assetpacks", "common.assetpack", "dll/HotUpdate.dll.bytes", "ui_samplepanel.assetpack"], lines.Select(l => l.Split('|')[0]));
+        Assert.Equal(["assetpacks", "common.assetpack", "dll/HotUpdate.dll.bytes", "ui_mainpanel.assetpack", "ui_samplepanel.assetpack"], lines.Select(l => l.Split('|')[0]));
         foreach (string line in lines)
         {
             string[] fields = line.Split('|');

@@ -45,7 +45,7 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
             RenderPlatform.Report(InstanceDataBinding.RawBuffer, window);
     }
 
-    /// <summary>Draws every camera's batches; call between BeginDrawing and the UI.</summary>
+    /// <summary>Draws the batches of every camera without a render texture; call between BeginDrawing and the UI.</summary>
     public void Draw(World world)
     {
         if (!m_Ready)
@@ -56,19 +56,31 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
             DropUnused(scene);
             return;
         }
+        foreach (Camera camera in scene.Cameras)
+        {
+            // Cameras with a render texture have drawn into it before the screen.
+            if (camera.TargetTexture is null)
+                DrawCamera(world, camera);
+        }
+        DropUnused(scene);
+    }
+
+    /// <summary>Draws the batches one camera sees into the framebuffer that is bound.</summary>
+    public void DrawCamera(World world, Camera camera)
+    {
+        RenderScene scene = world.Rendering;
+        if (!m_Ready || scene.BatchGroups.Count == 0)
+            return;
         // What raylib has batched so far is drawn first, then the GL state is ours until restored.
         Rlgl.DrawRenderBatchActive();
         Gl.Enable(Gl.DepthTest);
         try
         {
-            foreach (Camera camera in scene.Cameras)
-            {
-                m_Draws.Clear();
-                scene.CollectDraws(camera, m_Draws);
-                Matrix4x4 viewProjection = camera.ViewProjection;
-                foreach (BatchDraw draw in m_Draws)
-                    DrawBatch(draw, viewProjection);
-            }
+            m_Draws.Clear();
+            scene.CollectDraws(camera, m_Draws);
+            Matrix4x4 viewProjection = camera.ViewProjection;
+            foreach (BatchDraw draw in m_Draws)
+                DrawBatch(draw, viewProjection);
         }
         finally
         {
@@ -78,7 +90,6 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
             Gl.UseProgram(0);
             Gl.Disable(Gl.DepthTest);
         }
-        DropUnused(scene);
     }
 
     public void Dispose()

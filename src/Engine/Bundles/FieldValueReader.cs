@@ -13,7 +13,8 @@ namespace Brambleway.Engine.Bundles;
 /// (by name or number), colours (<c>[r,g,b(,a)]</c> or <c>"#RRGGBB(AA)"</c>), vectors and quaternions
 /// (arrays of numbers), arrays and lists of these, references to objects and components of the same
 /// template (<c>{"ref":id}</c>) and references to assets (<c>{"asset":name}</c> in the same bundle, or
-/// <c>{"asset":name,"bundle":"common.assetpack"}</c> in a bundle that is loaded already).
+/// <c>{"asset":name,"bundle":"common.assetpack"}</c> in a bundle that is loaded already); a field of
+/// type object takes either kind of reference.
 /// A value that does not fit its field is reported with an error line and the field keeps its value.
 /// </summary>
 internal sealed class FieldValueReader(AssetBundle bundle, IReadOnlyDictionary<int, object> objects, string context)
@@ -67,9 +68,9 @@ internal sealed class FieldValueReader(AssetBundle bundle, IReadOnlyDictionary<i
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return ReadList(type, value);
         if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("asset", out JsonElement asset)
-            && (typeof(Asset).IsAssignableFrom(type) || type == typeof(SceneObject)))
+            && (typeof(Asset).IsAssignableFrom(type) || type == typeof(SceneObject) || type == typeof(object)))
             return ReadAsset(type, asset, value);
-        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
+        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || type == typeof(object))
             return ReadReference(type, value);
         throw new InvalidDataException($"fields of type {type.FullName} cannot be loaded from a template");
     }

@@ -8,7 +8,7 @@ namespace Brambleway.Engine.Rendering;
 /// row-vector convention of <see cref="System.Numerics"/>. Drawn when added to
 /// <see cref="RenderScene.Cameras"/>, in the order added. Main thread only.
 /// </summary>
-public sealed class Camera
+public sealed partial class Camera
 {
     public Camera(string name)
     {

@@ -49,6 +49,7 @@ internal static class SceneCloner
             LocalPosition = source.LocalPosition,
             LocalRotation = source.LocalRotation,
             LocalScale = source.LocalScale,
+            Layer = source.Layer,
         };
         map[source] = copy;
         foreach (Component component in source.Components)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brambleway.Engine.Rendering;
 
 namespace Brambleway.Engine.Scene;
 
@@ -19,6 +20,7 @@ public sealed class SceneObject
     private Vector3 m_LocalPosition;
     private Quaternion m_LocalRotation = Quaternion.Identity;
     private Vector3 m_LocalScale = Vector3.One;
+    private int m_Layer = RenderLayers.Default;
 
     /// <summary>Makes a new, active top-level object in the current world.</summary>
     public SceneObject(string name = "SceneObject")
@@ -62,6 +64,18 @@ public sealed class SceneObject
     public bool IsPersistent { get; private set; }
 
     public bool ActiveSelf => m_ActiveSelf;
+
+    /// <summary>The render layer (0 to 31, <see cref="RenderLayers"/>) by which cameras choose what to draw.</summary>
+    public int Layer
+    {
+        get => m_Layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(value, RenderLayers.Count);
+            m_Layer = value;
+        }
+    }
 
     public bool ActiveInHierarchy => !IsTemplate && m_ActiveSelf && !IsDestroyed && (m_Parent is null || m_Parent.ActiveInHierarchy);
 

@@ -25,6 +25,8 @@ internal static class FrameworkTestState
         SceneManager.ResetForTests();
         ActionManager.ResetForTests();
         BRGSystem.ResetForTests();
+        UIManager.ResetForTests();
+        AudioManager.ResetForTests();
         Action[] enrolled;
         lock (s_Enrolled) enrolled = s_Enrolled.ToArray();
         foreach (Action reset in enrolled)

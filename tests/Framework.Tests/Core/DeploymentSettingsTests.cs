@@ -18,6 +18,27 @@ public sealed class DeploymentSettingsTests : FrameworkTest
     }
 
     [Theory]
+    [InlineData("http://127.0.0.1:8080", "http://127.0.0.1:8080/")]
+    [InlineData("https://relay.example.com/", "https://relay.example.com/")]
+    public void An_endpoint_moves_the_service_and_keeps_the_application_code(string endpoint, string expectedStart)
+    {
+        DeploymentSettings.UseEndpoint(endpoint);
+
+        Assert.Equal(expectedStart + "Relaypost/server/getUrl4codeAndType?code=" + DeploymentSettings.DEFAULT_APP_CODE + "&type=all", AppConst.GET_APP_INFO_URL);
+    }
+
+    [Theory]
+    [InlineData("relay.example.com")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("https://relay.example.com/steal?x=")]
+    [InlineData("https://user@relay.example.com")]
+    public void An_endpoint_with_more_than_scheme_host_and_port_is_refused(string endpoint)
+    {
+        Assert.Throws<ArgumentException>(() => DeploymentSettings.UseEndpoint(endpoint));
+        Assert.Equal(DeploymentSettings.Defaults.AppInfoUrl, AppConst.GET_APP_INFO_URL);
+    }
+
+    [Theory]
     [InlineData("\"evil.example/steal?x=\"")]
     [InlineData("\"evil.example#\"")]
     [InlineData("\"user@evil.example\"")]

@@ -23,11 +23,11 @@ internal sealed partial class DeploymentSettings
 
     private static DeploymentSettings? s_Current;
 
-    private DeploymentSettings(string host, string appCode)
+    private DeploymentSettings(string host, string appCode, string scheme = "https")
     {
         DynamicParamHost = host;
         AppCode = appCode;
-        AppInfoUrl = "https://" + host + "/Relaypost/server/getUrl4codeAndType?code=" + appCode + "&type=all";
+        AppInfoUrl = scheme + "://" + host + "/Relaypost/server/getUrl4codeAndType?code=" + appCode + "&type=all";
     }
 
     public static DeploymentSettings Defaults { get; } = new(DEFAULT_HOST, DEFAULT_APP_CODE);
@@ -81,6 +81,19 @@ internal sealed partial class DeploymentSettings
             Log.Error(ERROR_TAG + FILE_NAME + " is malformed, defaults used: " + ex.Message);
             return Defaults;
         }
+    }
+
+    /// <summary>
+    /// From now on the service is reached at <paramref name="endpoint"/>, an http or https address of scheme,
+    /// host and optional port only (the player's command line); the application code stays.
+    /// </summary>
+    public static void UseEndpoint(string endpoint)
+    {
+        ArgumentNullException.ThrowIfNull(endpoint);
+        if (!Uri.TryCreate(endpoint, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || uri.UserInfo.Length != 0 || uri.PathAndQuery != "/" || uri.Fragment.Length != 0)
+            throw new ArgumentException($"not an address of scheme, host and port: {endpoint}", nameof(endpoint));
+        s_Current = new DeploymentSettings(uri.Authority, Current.AppCode, uri.Scheme);
     }
 
     public static bool IsValidHost(string host)

@@ -1,0 +1,28 @@
+using Brambleway.Engine.Input;
+using Raylib_cs;
+
+namespace Brambleway.Engine.Raylib;
+
+/// <summary>The window layer's code of each host key.</summary>
+internal static class WindowKeys
+{
+    public static KeyboardKey ToRaylib(Key key) => key switch
+    {
+        >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
+        >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),
+        Key.Space => KeyboardKey.Space,
+        Key.Enter => KeyboardKey.Enter,
+        Key.Escape => KeyboardKey.Escape,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.Tab => KeyboardKey.Tab,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        Key.PageUp => KeyboardKey.PageUp,
+        Key.PageDown => KeyboardKey.PageDown,
+        Key.Home => KeyboardKey.Home,
+        Key.End => KeyboardKey.End,
+        _ => throw new ArgumentOutOfRangeException(nameof(key), key, "not a key of the keyboard"),
+    };
+}

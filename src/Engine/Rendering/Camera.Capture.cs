@@ -1,0 +1,37 @@
+using Brambleway.Engine.Assets;
+
+namespace Brambleway.Engine.Rendering;
+
+public sealed partial class Camera
+{
+    private RenderTexture? m_TargetTexture;
+
+    /// <summary>The main camera: the first the current world's scene draws (<see cref="RenderScene.Cameras"/>); null when there is none.</summary>
+    public static Camera? Main => World.HasCurrent && World.Current.Rendering.Cameras is [var first, ..] ? first : null;
+
+    /// <summary>What the camera clears its target to before drawing into it; opaque black at first.</summary>
+    public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>
+    /// The render texture the camera draws into, every frame and on <see cref="Render"/>; null draws onto
+    /// the screen. A released texture counts as none.
+    /// </summary>
+    public RenderTexture? TargetTexture
+    {
+        get => m_TargetTexture is { IsReleased: true } ? null : m_TargetTexture;
+        set
+        {
+            if (value is { IsReleased: true })
+                throw new ObjectDisposedException(nameof(RenderTexture), "a released render texture cannot be a camera's target");
+            m_TargetTexture = value;
+        }
+    }
+
+    /// <summary>Draws the camera now, outside the frame's rendering (see <see cref="ICaptureBackend.RenderCamera"/>).</summary>
+    /// <exception cref="InvalidOperationException">the world has no drawing back end</exception>
+    public void Render()
+    {
+        ICaptureBackend backend = CaptureDevice.Get(out World world);
+        backend.RenderCamera(world, this);
+    }
+}

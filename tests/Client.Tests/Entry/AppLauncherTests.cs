@@ -1,0 +1,192 @@
+using Brambleway.Engine.HotUpdate;
+using Brambleway.Engine.Platform;
+using Brambleway.Engine.Scene;
+using Brambleway.Engine.Storage;
+using Olvane;
+
+namespace Brambleway.Client.Tests.Entry;
+
+public sealed class AppLauncherTests : LauncherTest
+{
+    [Theory]
+    // stored tag, system language, tag, step text of the dynamic-parameter step
+    [InlineData("JP", SystemLanguage.English, "jp", "サーバーに接続しています...")]
+    [InlineData("", SystemLanguage.German, "en", "Connecting to the server...")]
+    [InlineData("", SystemLanguage.Portuguese, "prt", "Conectando ao servidor...")]
+    [InlineData("", SystemLanguage.ChineseTraditional, "ft", "正在連接伺服器...")]
+    [InlineData("", SystemLanguage.ChineseSimplified, "zh", "正在连接服务器...")]
+    [InlineData("", SystemLanguage.Chinese, "en", "Connecting to the server...")]
+    [InlineData("xx", SystemLanguage.French, "xx", "")]
+    public void The_language_comes_from_the_stored_tag_else_the_system_language_without_fallback(string stored, SystemLanguage system, string tag, string stepText)
+    {
+        if (stored.Length > 0)
+            Preferences.SetString(AppConst.APP_LANGUAGE_KEY, stored);
+        Device.Info = Device.Info with { SystemLanguage = system };
+        StartLauncher();
+
+        Step();
+
+        Assert.Equal(tag, Launcher.LanguageTag);
+        Assert.Equal(stepText, Screen.txtStepDesc!.Value);
+        Assert.Equal(stored, Preferences.GetString(AppConst.APP_LANGUAGE_KEY));
+    }
+
+    [Fact]
+    public void Every_text_of_the_steps_exists_in_every_language_of_the_table()
+    {
+        StartLauncher();
+        Step();
+        foreach (string tag in LauncherScene.LanguageTags)
+        {
+            Preferences.SetString(AppConst.APP_LANGUAGE_KEY, tag);
+            AppLauncher launcher = LauncherScene.Build();
+            Step();
+            foreach (string id in new[] { "1001", "1002", "1003", "1004", "1006", "1007", "1008" })
+                Assert.False(string.IsNullOrEmpty(launcher.GetLanguageStr(id)), $"{id} in {tag}");
+            Assert.Equal("", launcher.GetLanguageStr("1005"));
+        }
+    }
+
+    [Fact]
+    public void A_language_table_that_cannot_be_read_gives_empty_texts_and_one_error()
+    {
+        Launcher = LauncherScene.Build();
+        Launcher.languageJson = """{"1003": "not an object"}""";
+
+        Step();
+
+        Assert.Equal("", Screen.txtStepDesc!.Value);
+        Assert.Single(Errors, e => e.StartsWith("AppLauncher Error : ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Start_fixes_the_culture_and_keeps_the_screen_awake()
+    {
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("de-DE");
+        StartLauncher();
+
+        Step();
+
+        Assert.Equal("en-US", System.Globalization.CultureInfo.DefaultThreadCurrentCulture!.Name);
+        Assert.Equal("en-US", System.Globalization.CultureInfo.CurrentCulture.Name);
+        Assert.False(Device.ScreenMaySleep);
+    }
+
+    [Fact]
+    public void The_launch_hides_the_screen_loads_the_metadata_first_then_attaches_AppMain_to_the_launcher()
+    {
+        WritePackage(GameFiles());
+        StartLauncher();
+
+        StepUntilLaunched();
+
+        Assert.False(Screen.SceneObject.ActiveSelf);
+        Assert.Equal([3], GameProbe.Awakenings.Select(a => a.MetadataLoaded));
+        Assert.Equal("AppMain", Launcher.SceneObject.Components.Last().GetType().Name);
+        Assert.Same(Launcher.SceneObject.Components.Last().GetType().Assembly, Launcher.DynamicAssemblys!["HotUpdate"]);
+        Assert.Contains("LoadMetadataForAOTAssembly:System.Core.dll. ret:Success", Infos);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void On_Android_AppMain_is_attached_while_the_first_metadata_request_is_under_way()
+    {
+        WritePackage(GameFiles());
+        PackAsAndroid();
+        StartLauncher();
+
+        StepUntilLaunched();
+        Assert.Equal([0], GameProbe.Awakenings.Select(a => a.MetadataLoaded));
+
+        StepUntil(() => HotUpdateRuntime.LoadedMetadata.Count == 3, "the three metadata loads");
+        Assert.Contains("LoadMetadataForAOTAssembly:mscorlib.dll. ret:Success", Infos);
+    }
+
+    [Fact]
+    public void Metadata_files_that_cannot_be_read_are_reported_and_the_launch_goes_on()
+    {
+        Dictionary<string, byte[]> files = GameFiles();
+        foreach (string name in AotAssemblies)
+            files.Remove("AOTDll/" + name);
+        WritePackage(files);
+        StartLauncher();
+
+        StepUntilLaunched();
+
+        Assert.Equal(["LoadMetadataForAOTAssembly failed:mscorlib.dll", "LoadMetadataForAOTAssembly failed:System.dll", "LoadMetadataForAOTAssembly failed:System.Core.dll"], Errors);
+        Assert.Single(GameProbe.Awakenings);
+    }
+
+    public static TheoryData<string, string> LaunchFailures => new()
+    {
+        { "missing", "AppLauncher Error : dll/HotUpdate.dll.bytes cannot be loaded: " },
+        { "garbage", "AppLauncher Error : dll/HotUpdate.dll.bytes cannot be loaded: " },
+        { "no entry", "AppLauncher Error : dll/HotUpdate.dll.bytes holds no component type AppMain" },
+        { "throwing", "AppLauncher Error : AppMain cannot be made: the game cannot start" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaunchFailures))]
+    public void A_game_assembly_that_cannot_be_launched_is_reported_on_the_screen_and_the_loop_goes_on(string kind, string error)
+    {
+        var files = kind switch
+        {
+            "missing" => new Dictionary<string, byte[]> { ["other.bytes"] = [1, 2, 3] },
+            "garbage" => new Dictionary<string, byte[]> { ["dll/HotUpdate.dll.bytes"] = [0x4D, 0x5A, 1, 2] },
+            "throwing" => new Dictionary<string, byte[]> { ["dll/HotUpdate.dll.bytes"] = GameAssembly.Build(throwing: true) },
+            _ => GameFiles(withAppMain: false),
+        };
+        WritePackage(files);
+        StartLauncher();
+
+        StepUntilLaunched();
+        Step(3);
+
+        Assert.Single(Errors, e => e.StartsWith(error, StringComparison.Ordinal));
+        Assert.True(Screen.SceneObject.ActiveSelf);
+        Assert.StartsWith(error, Screen.txtStepDesc!.Value);
+        Assert.Empty(GameProbe.Awakenings);
+        Assert.DoesNotContain(Launcher.SceneObject.Components, c => c.GetType().Name == "AppMain");
+    }
+
+    [Fact]
+    public void A_later_start_of_the_same_version_launches_in_the_frame_in_which_the_request_ended()
+    {
+        WritePackage(GameFiles(count: 4));
+        StartLauncher();
+        StepUntilLaunched();
+        Restart();
+        Assert.Equal(AppVersion, ExtractVersion);
+
+        StartLauncher();
+        Step();
+        var seen = new List<string>();
+        StepUntil(() =>
+        {
+            seen.Add(Launcher.IsLaunchFinish ? "launched" : Launcher.CurrentStep?.GetType().Name ?? "none");
+            return Launcher.IsLaunchFinish;
+        }, "the second launch");
+
+        Assert.Equal(["GetAppDynamicInfoState", "launched"], seen.Distinct());
+        Assert.IsType<HotUpdateState>(Launcher.CurrentStep);
+        Assert.Equal(["init 请求动态参数", "init 请求动态参数结束"], Events().TakeLast(2));
+    }
+
+    [Fact]
+    public void A_new_app_version_extracts_again()
+    {
+        WritePackage(GameFiles(count: 2));
+        StartLauncher();
+        StepUntilLaunched();
+        File.WriteAllText(ResourceRoot + "downloaded.txt", "from an update");
+        Restart();
+        Device.Info = Device.Info with { AppVersion = "1.1.0" };
+
+        StartLauncher();
+        StepUntilLaunched();
+
+        Assert.Equal("1.1.0", ExtractVersion);
+        Assert.False(File.Exists(ResourceRoot + "downloaded.txt"));
+        Assert.Equal(2, GameProbe.Awakenings.Count);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Brambleway.Engine.Logging;
+using Brambleway.Engine.Rendering;
+using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
+using RaylibColor = Raylib_cs.Color;
+using RaylibImage = Raylib_cs.Image;
+
+namespace Brambleway.Engine.Raylib.Tests.Capture;
+
+/// <summary>Whole-screen captures of a hidden window, decoded by raylib's own PNG reader. Needs a display (.ci/run starts a virtual one).</summary>
+public class ScreenshotTests(ITestOutputHelper output) : HostTest
+{
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "brambleway-tests", Guid.NewGuid().ToString("N"));
+    private readonly CaptureScene m_Scene = new(WindowHost.Width, WindowHost.Height);
+
+    [Fact]
+    public void The_frame_asked_for_is_written_whole_into_a_folder_made_for_it()
+    {
+        if (NoDisplay())
+            return;
+        const int left = WindowHost.Width / 2 - 50, top = WindowHost.Height / 2 - 50;
+        m_Scene.AddSquare(left, top, 100, new Vector4(1f, 0f, 0f, 1f));
+        World.Rendering.AddCamera(m_Scene.Camera);
+        string path = Path.Combine(m_Folder, "not there yet", "Capture.png");
+
+        WindowRun.Run(World, () => Screenshots.Capture(path), frames: 1);
+
+        RaylibImage image = LoadImage(path);
+        try
+        {
+            Assert.Equal((WindowHost.Width, WindowHost.Height), (image.Width, image.Height));
+            byte red = (byte)MathF.Round(CaptureScene.UpLight * 255f);
+            Assert.Equal((red, (byte)0, (byte)0), Rgb(GetImageColor(image, left + 50, top + 50)));
+            Assert.Equal((red, (byte)0, (byte)0), Rgb(GetImageColor(image, left + 1, top + 1)));
+            Assert.Equal(Rgb(WindowRun.Clear), Rgb(GetImageColor(image, left - 2, top + 50)));
+            Assert.Equal(Rgb(WindowRun.Clear), Rgb(GetImageColor(image, left + 50, top + 101)));
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void A_capture_that_cannot_be_written_is_logged_and_the_run_goes_on()
+    {
+        if (NoDisplay())
+            return;
+        Directory.CreateDirectory(m_Folder);
+        string blocker = Path.Combine(m_Folder, "a file");
+        File.WriteAllText(blocker, "");
+
+        WindowRun.Run(World, () => Screenshots.Capture(Path.Combine(blocker, "shot.png")), frames: 3);
+
+        Assert.Equal(3, World.Time.FrameCount);
+        Assert.Contains(Captured.Entries, e => e.Type == LogType.Error && e.Message.StartsWith("the screen capture could not be written to ", StringComparison.Ordinal));
+    }
+
+    public override void Dispose()
+    {
+        m_Scene.Dispose();
+        if (Directory.Exists(m_Folder))
+            Directory.Delete(m_Folder, recursive: true);
+        base.Dispose();
+    }
+
+    private bool NoDisplay()
+    {
+        if (DisplayCheck.FindProblem() is not { } problem)
+            return false;
+        output.WriteLine($"not run here: {problem}");
+        return true;
+    }
+
+    private static (byte, byte, byte) Rgb(RaylibColor color) => (color.R, color.G, color.B);
+}
