@@ -63,6 +63,10 @@ public sealed class DecompressionState : IState
     public IEnumerator DoExtractResource()
     {
         LauncherAnalytics.TrackInit("开始解压资源");
+        // Forgotten before the root is touched: an extraction of the same version cut short (the root had
+        // gone) would otherwise leave the mark of the earlier one, and the next start would take the
+        // half-copied root for a whole one.
+        Preferences.DeleteKey(EXTRACT_VERSION_KEY);
         string root = AppConst.AssetBundleRootPath;
         RecreateRoot(root);
 

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace Brambleway.EndToEnd.Crash;
+
+/// <summary>
+/// The built desktop app (src/App) copied into an install folder and started there as a child process,
+/// headless, on a given data folder, so that a test can kill it at any moment.
+/// </summary>
+internal sealed class ChildApp
+{
+    private readonly string m_Entry;
+
+    /// <summary>
+    /// Copies the app's build output, its package content left out, into <paramref name="installFolder"/>,
+    /// with the assemblies it shares with these tests taken from the tests' own build.
+    /// </summary>
+    public ChildApp(string installFolder)
+    {
+        string built = BuildOutput();
+        foreach (string file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(built, file);
+            if (relative.StartsWith("PackageContent", StringComparison.Ordinal))
+                continue;
+            string target = Path.Combine(installFolder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        // The layers these tests were built with are the code under test; the app's own build may be older.
+        foreach (string layer in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
+        {
+            string target = Path.Combine(installFolder, Path.GetFileName(layer));
+            if (File.Exists(target))
+                File.Copy(layer, target, overwrite: true);
+        }
+        m_Entry = Path.Combine(installFolder, "Brambleway.dll");
+    }
+
+    /// <summary>What the latest child wrote to its standard output and error.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Output { get; private set; } = new();
+
+    /// <summary>Starts a headless run of at most <paramref name="frames"/> frames; output is collected, not shown.</summary>
+    public Process Start(string dataFolder, string endpoint, int frames)
+    {
+        var start = new ProcessStartInfo(DotnetHost(), [m_Entry, "--headless", "--data-dir", dataFolder, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--endpoint", endpoint])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var process = new Process { StartInfo = start };
+        Output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        System.Collections.Concurrent.ConcurrentQueue<string> output = Output;
+        process.OutputDataReceived += (_, line) => { if (line.Data is { } text) output.Enqueue(text); };
+        process.ErrorDataReceived += (_, line) => { if (line.Data is { } text) output.Enqueue(text); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>src/App's output for the configuration these tests were built in, next to the repository's solution.</summary>
+    private static string BuildOutput()
+    {
+        string here = AppContext.BaseDirectory;
+        string configuration = new DirectoryInfo(here).Parent!.Name;
+        DirectoryInfo? folder = new(here);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Brambleway.slnx")))
+            folder = folder.Parent;
+        Assert.NotNull(folder);
+        string output = Path.Combine(folder.FullName, "src", "App", "bin", configuration, new DirectoryInfo(here).Name);
+        Assert.True(File.Exists(Path.Combine(output, "Brambleway.dll")), $"build src/App ({configuration}) first: {output} holds no app");
+        return output;
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+}
