@@ -1,0 +1,35 @@
+using Olvane;
+
+/// <summary>The player's balances. Every change is broadcast, so panels show it without knowing who changed it.</summary>
+public static class GameState
+{
+    public static int Gems { get; private set; }
+
+    public static int Score { get; private set; }
+
+    public static void AddGems(int amount)
+    {
+        Gems += amount;
+        EventManager.Instance.BroadcastEvent(GameEvents.GemsChanged, param: [Gems]);
+    }
+
+    public static void AddScore(int amount)
+    {
+        Score += amount;
+        EventManager.Instance.BroadcastEvent(GameEvents.ScoreChanged, param: [Score]);
+    }
+
+    /// <summary>The balances as the account's game data.</summary>
+    public static string Save() => $"{Gems}|{Score}";
+
+    /// <summary>Takes balances saved by <see cref="Save"/>; false, changing nothing, for anything else.</summary>
+    public static bool Load(string data)
+    {
+        string[] parts = data.Split('|');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int gems) || !int.TryParse(parts[1], out int score))
+            return false;
+        AddGems(gems - Gems);
+        AddScore(score - Score);
+        return true;
+    }
+}
