@@ -25,6 +25,7 @@ public sealed class AppMain : Behaviour
         AudioManager.Instance.Init();
         BRGSystem.Instance.Init();
         SDKKit.Instance.Init();
+        GameState.Reset();
 
         SceneManager.Instance.Register(new MenuScene());
         SceneManager.Instance.Register(Play);

@@ -1,11 +1,21 @@
 using Olvane;
 
-/// <summary>The player's balances. Every change is broadcast, so panels show it without knowing who changed it.</summary>
+/// <summary>
+/// The player's balances for this run (a run starts at zero; the account keeps them between runs). Every
+/// change is broadcast, so panels show it without knowing who changed it.
+/// </summary>
 public static class GameState
 {
     public static int Gems { get; private set; }
 
     public static int Score { get; private set; }
+
+    /// <summary>Back to zero, for a new run of the game.</summary>
+    public static void Reset()
+    {
+        Gems = 0;
+        Score = 0;
+    }
 
     public static void AddGems(int amount)
     {
