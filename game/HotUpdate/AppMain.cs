@@ -33,6 +33,8 @@ public sealed class AppMain : Behaviour
         SceneManager.Instance.ChangeScene(MenuScene.NAME);
     }
 
+    protected override void OnDestroy() => Play.Shutdown();
+
     protected override void Update()
     {
         if (Keyboard.GetKeyDown(Key.Escape))

@@ -78,6 +78,13 @@ public sealed class PlayScene : ISceneBase
         World.Current.Rendering.RemoveCamera(m_Camera);
     }
 
+    /// <summary>The game ends: running searches are stopped and the map's cells released.</summary>
+    public void Shutdown()
+    {
+        if (m_Walkers.Length > 0)
+            m_Paths.Clear();
+    }
+
     /// <summary>Sends every agent to the cell under the screen point (pixels from the top left).</summary>
     public void OnMapClicked(Vector2 screenPoint)
     {
