@@ -1,13 +1,19 @@
+using Brambleway.Engine.Input;
+using Brambleway.Engine.Platform;
 using Brambleway.Engine.Scene;
 using Olvane;
+using Olvane.BRGKit;
 
 /// <summary>
-/// The sample game's entry component, attached by the launcher to its own object once the game's assembly
-/// is loaded: it initialises the managers it uses and the SDK kits, then opens its first panel from the
-/// UI bundle "ui_mainpanel".
+/// The sample game's entry component, attached by the launcher to its own object once the game's
+/// assembly is loaded: it initialises the managers it uses and the SDK kits, registers the scenes,
+/// starts the music and enters the menu. Esc quits.
 /// </summary>
 public sealed class AppMain : Behaviour
 {
+    /// <summary>The play scene, kept for the whole run so that its crowd is made once.</summary>
+    public PlayScene Play { get; } = new();
+
     protected override void Start()
     {
         ActionManager.Instance.Init();
@@ -17,7 +23,21 @@ public sealed class AppMain : Behaviour
         SceneManager.Instance.Init();
         UIManager.Instance.Init();
         AudioManager.Instance.Init();
+        BRGSystem.Instance.Init();
         SDKKit.Instance.Init();
-        UIManager.Instance.OpenUI(new MainPanel().Info, isAsync: true);
+        GameState.Reset();
+
+        SceneManager.Instance.Register(new MenuScene());
+        SceneManager.Instance.Register(Play);
+        AudioManager.Instance.PlayMusic(GameSounds.Music);
+        SceneManager.Instance.ChangeScene(MenuScene.NAME);
+    }
+
+    protected override void OnDestroy() => Play.Shutdown();
+
+    protected override void Update()
+    {
+        if (Keyboard.GetKeyDown(Key.Escape))
+            Device.Quit();
     }
 }

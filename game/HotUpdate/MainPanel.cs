@@ -1,39 +1,47 @@
 using Brambleway.Engine.Platform;
-using Brambleway.Engine.Scene;
-using Brambleway.Engine.UI;
 using Olvane;
 
-/// <summary>The sample game's first panel: a welcome text with the version, and a button that closes it.</summary>
-public sealed class MainPanel : IUIPanel
+/// <summary>The main menu: the gem balance, and the way to every service of the game.</summary>
+public sealed class MainPanel : GamePanel
 {
     public const string UI_NAME = "MainPanel";
 
-    public MainPanel() => Info = new UIInfo(UI_NAME, this, UI_NAME, EUILayer.Normal);
+    private const int AdReward = 50;
 
-    /// <summary>What the panel is opened with.</summary>
-    public UIInfo Info { get; }
-
-    public SceneObject? uiObject { get; set; }
-
-    public EUIState uiState { get; set; }
-
-    public string? uiName { get; set; }
-
-    public void OnStart(Dictionary<string, object>? args)
+    public MainPanel()
+        : base(UI_NAME, UI_NAME, EUILayer.Normal)
     {
-        if (uiObject?.FindChild("TxtWelcome")?.GetComponent<Text>() is { } welcome)
-            welcome.Value = $"Welcome to Brambleway\nversion {Device.Info.AppVersion}";
-        uiObject?.FindChild("BtnClose")?.GetComponent<Button>()?.OnClick.AddListener(() => UIManager.Instance.CloseUI(UI_NAME));
     }
 
-    public void Close()
+    protected override void OnOpened()
     {
-        if (!SceneObject.IsMissing(uiObject))
-            uiObject!.Destroy();
-        uiState = EUIState.Close;
+        SetText("TxtWelcome", $"Welcome to Brambleway · version {Device.Info.AppVersion}");
+        ShowGems(GameState.Gems);
+        Listen(GameEvents.GemsChanged, args => ShowGems((int)args![0]!));
+        Bind("BtnPlay", () => SceneManager.Instance.ChangeScene(PlayScene.NAME));
+        Bind("BtnAd", WatchAd);
+        Bind("BtnShop", () => Open(new ShopPanel()));
+        Bind("BtnAccount", () => Open(new AccountPanel()));
+        Bind("BtnRedeem", () => Open(new RedeemPanel()));
+        Bind("BtnSettings", () => Open(new SettingsPanel()));
     }
 
-    public UIInfo? GetUIInfo() => Info;
+    private static void Open(GamePanel panel)
+    {
+        if (UIManager.Instance.GetUI(panel.Info.uiName) is null)
+            UIManager.Instance.OpenUI(panel.Info, isAsync: true);
+    }
 
-    public int GetCanvasSortingOrder() => uiObject?.GetComponent<Canvas>()?.SortingOrder ?? 0;
+    private void ShowGems(int gems) => SetText("TxtGems", $"Gems: {gems}");
+
+    private void WatchAd()
+    {
+        SetText("TxtStatus", "The ad is playing…");
+        OlvaneRewardAdKit.Instance.ShowAd("menu_gems", watched =>
+        {
+            if (watched)
+                GameState.AddGems(AdReward);
+            SetText("TxtStatus", watched ? $"Reward: +{AdReward} gems" : "No reward: the ad was not watched to the end");
+        });
+    }
 }

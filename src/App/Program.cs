@@ -23,6 +23,8 @@ internal static class Program
                 DeploymentSettings.UseEndpoint(endpoint);
             SdkStandIn.Install();
             LauncherScene.Build();
+            if (options.TourDirectory is { } tour)
+                TourGuide.Begin(tour);
         });
     }
 

@@ -19,6 +19,7 @@ public sealed record HostOptions
           --endpoint URL     ask this dynamic-parameter service: scheme, host and optional port,
                              such as http://127.0.0.1:8080 (default: the deployment's https host)
           --app-version V    run as app version V (whole numbers joined by ".", such as 1.2.0)
+          --tour DIR         play the game's scripted walk, one screenshot per stop into DIR, then quit
           --help             show this text
 
         Exit codes: 0 done, 1 the window or the screenshot failed, 2 bad options or no display.
@@ -42,6 +43,9 @@ public sealed record HostOptions
     /// <summary>The app version to run as; null keeps the built one.</summary>
     public string? AppVersion { get; init; }
 
+    /// <summary>Where the game's scripted walk writes its screenshots; null plays no walk.</summary>
+    public string? TourDirectory { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <exception cref="HostOptionsException">an option is unknown, repeated, lacks its value or has a bad one</exception>
@@ -64,12 +68,15 @@ public sealed record HostOptions
                 "--data-dir" => options with { DataDirectory = ParseFolder(name, ValueOf(args, ref i)) },
                 "--endpoint" => options with { Endpoint = ParseEndpoint(ValueOf(args, ref i)) },
                 "--app-version" => options with { AppVersion = ParseVersion(ValueOf(args, ref i)) },
+                "--tour" => options with { TourDirectory = ParseFolder(name, ValueOf(args, ref i)) },
                 "--hidden" => options with { Hidden = true },
                 "--headless" => options with { Headless = true },
                 "--help" => options with { ShowHelp = true },
                 _ => throw new HostOptionsException($"unknown option \"{name}\""),
             };
         }
+        if (options.Headless && options.TourDirectory is not null)
+            throw new HostOptionsException("--tour cannot be used with --headless: its screenshots need a window");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new HostOptionsException("--screenshot cannot be used with --headless: there is no window to capture");
         return options;

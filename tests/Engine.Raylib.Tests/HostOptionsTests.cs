@@ -18,6 +18,7 @@ public class HostOptionsTests
         { ["--endpoint", "https://[::1]:8443"], new HostOptions { Endpoint = "https://[::1]:8443" } },
         { ["--app-version", "1.2.0"], new HostOptions { AppVersion = "1.2.0" } },
         { ["--app-version", "2"], new HostOptions { AppVersion = "2" } },
+        { ["--tour", "shots/", "--hidden"], new HostOptions { TourDirectory = Path.GetFullPath("shots"), Hidden = true } },
     };
 
     [Theory]
@@ -41,6 +42,8 @@ public class HostOptionsTests
     [InlineData(new[] { "--screenshot", "shots/" }, "--screenshot needs a file name, not the folder \"shots/\"")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot cannot be used with --headless")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--tour" }, "--tour needs a value")]
+    [InlineData(new[] { "--headless", "--tour", "shots" }, "--tour cannot be used with --headless")]
     [InlineData(new[] { "--endpoint" }, "--endpoint needs a value")]
     [InlineData(new[] { "--endpoint", "relay.example.com" }, "--endpoint needs an http or https address")]
     [InlineData(new[] { "--endpoint", "ftp://relay.example.com" }, "not \"ftp://relay.example.com\"")]

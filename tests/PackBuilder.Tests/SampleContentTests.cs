@@ -19,7 +19,8 @@ public class SampleContentTests : PackTest
         Assert.True(result.Succeeded, string.Join("\n", result.Errors));
         BundleManifest manifest = AssetBundle.LoadFromFile(Path.Combine(output, BundleNames.ManifestBundle))!
             .LoadAsset<BundleManifest>(BundleNames.ManifestAsset)!;
-        Assert.Equal(["common.assetpack", "ui_mainpanel.assetpack", "ui_samplepanel.assetpack"], manifest.GetAllAssetBundles().Order());
+        Assert.Equal(["bgm_main.assetpack", "common.assetpack", "sfx_click.assetpack", "ui_dialogpanel.assetpack", "ui_mainpanel.assetpack", "ui_playhud.assetpack", "ui_samplepanel.assetpack"],
+            manifest.GetAllAssetBundles().Order());
         Assert.Equal(["common.assetpack"], manifest.GetAllDependencies("ui_samplepanel.assetpack"));
         Assert.Equal(["common.assetpack"], manifest.GetAllDependencies("ui_mainpanel.assetpack"));
 
@@ -47,7 +48,8 @@ public class SampleContentTests : PackTest
         Packer.Run(RepositoryContent, output);
 
         string[] lines = File.ReadAllText(Path.Combine(output, "files.txt")).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(["assetpacks", "common.assetpack", "dll/HotUpdate.dll.bytes", "ui_mainpanel.assetpack", "ui_samplepanel.assetpack"], lines.Select(l => l.Split('|')[0]));
+        Assert.Equal(["assetpacks", "bgm_main.assetpack", "common.assetpack", "dll/HotUpdate.dll.bytes", "sfx_click.assetpack", "ui_dialogpanel.assetpack", "ui_mainpanel.assetpack",
+            "ui_playhud.assetpack", "ui_samplepanel.assetpack"], lines.Select(l => l.Split('|')[0]));
         foreach (string line in lines)
         {
             string[] fields = line.Split('|');

@@ -1,5 +1,6 @@
 using Brambleway.Engine;
 using Olvane.BRGKit;
+using Olvane.RVO;
 
 namespace Olvane;
 
@@ -25,6 +26,7 @@ internal static class FrameworkTestState
         SceneManager.ResetForTests();
         ActionManager.ResetForTests();
         BRGSystem.ResetForTests();
+        RVOSystem.ResetForTests();
         UIManager.ResetForTests();
         AudioManager.ResetForTests();
         Action[] enrolled;

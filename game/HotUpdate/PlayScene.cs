@@ -1,0 +1,264 @@
+using System.Numerics;
+using Brambleway.Engine;
+using Color = Brambleway.Engine.Assets.Color;
+using Brambleway.Engine.Input;
+using Brambleway.Engine.Rendering;
+using Olvane;
+using Olvane.BRGKit;
+using Olvane.RVO;
+
+/// <summary>
+/// The play scene: a grid map with walls and a crowd that walks A* paths (<see cref="PathManager"/>) to
+/// the clicked cell while avoiding each other (<see cref="RVOSystem"/>), all drawn as instances
+/// (<see cref="BRGSystem"/>) under a top-down camera. The crowd is made on the first visit and waits,
+/// hidden, while the menu is shown.
+/// </summary>
+public sealed class PlayScene : ISceneBase
+{
+    public const string NAME = "Play";
+    public const int AgentCount = 300;
+
+    private const int MapId = 1;
+    private const int MapSize = 48;
+    private const float AgentSpeed = 3f;
+    private const float WaypointReach = 0.35f;
+    private const float PanSpeed = 20f;
+    private const string GroundGroup = "ground";
+    private const string WallGroup = "walls";
+    private const string AgentGroup = "agents";
+    private const string MarkerGroup = "marker";
+
+    private static readonly Vector3 s_Forward = Vector3.UnitZ;
+    private static readonly Vector3 s_AgentScale = new(0.45f, 0.8f, 0.45f);
+
+    private readonly GridMap m_Map = new(MapSize, seed: 7);
+    private readonly PathManager m_Paths = new();
+    private readonly Camera m_Camera = new("PlayCamera") { BackgroundColor = new Color(0.11f, 0.16f, 0.13f) };
+    // Every instance shown while the scene is entered, to take away when it exits.
+    private readonly List<(string Group, int Id)> m_Instances = new();
+    private Walker[] m_Walkers = [];
+    private int m_MarkerInstance = -1;
+    private Node<Action<float>>? m_Tick;
+    private Vector2 m_CameraCentre = new(MapSize / 2f);
+    private float m_ViewHeight = 30f;
+    private Vector2? m_DragFrom;
+
+    public string sceneName => NAME;
+
+    /// <summary>The crowd's agents in the crowd-avoidance system, in walker order.</summary>
+    public IReadOnlyList<int> AgentIds => m_Walkers.Select(static w => w.AgentId).ToArray();
+
+    /// <summary>Agents still walking a path.</summary>
+    public int Walking => m_Walkers.Count(static w => w.Path.Count > 0);
+
+    public void HandlePreload()
+    {
+        if (m_Walkers.Length == 0)
+            CreateCrowd();
+        SceneManager.Instance.LoadCompleted();
+    }
+
+    public void EnterScene()
+    {
+        World.Current.Rendering.AddCamera(m_Camera);
+        AddInstances();
+        m_Tick = LooperManager.Instance.AddUpdate(Tick);
+        UIManager.Instance.OpenUI(new PlayHud(OnMapClicked).Info, isAsync: true);
+    }
+
+    public void ExitScene()
+    {
+        UIManager.Instance.Clear();
+        LooperManager.Instance.RemoveUpdate(m_Tick);
+        m_Tick = null;
+        foreach ((string group, int id) in m_Instances)
+            BRGSystem.Instance.RemoveAgent(group, id);
+        m_Instances.Clear();
+        BRGSystem.Instance.Update();
+        World.Current.Rendering.RemoveCamera(m_Camera);
+    }
+
+    /// <summary>The game ends: running searches are stopped and the map's cells released.</summary>
+    public void Shutdown()
+    {
+        if (m_Walkers.Length > 0)
+            m_Paths.Clear();
+    }
+
+    /// <summary>Sends every agent to the cell under the screen point (pixels from the top left).</summary>
+    public void OnMapClicked(Vector2 screenPoint)
+    {
+        Vector2 ground = ScreenToGround(screenPoint);
+        int x = (int)MathF.Floor(ground.X), z = (int)MathF.Floor(ground.Y);
+        if (!m_Map.Contains(x, z) || m_Map.IsWall(x, z))
+            return;
+        SendCrowdTo(x, z);
+    }
+
+    public void SendCrowdTo(int x, int z)
+    {
+        AudioManager.Instance.PlaySound(GameSounds.Click);
+        if (m_MarkerInstance >= 0)
+            BRGSystem.Instance.SetAgentTransform(MarkerGroup, m_MarkerInstance, new Vector3(x + 0.5f, 0.05f, z + 0.5f), s_Forward, new Vector3(0.9f, 0.1f, 0.9f));
+        foreach (Walker walker in m_Walkers)
+        {
+            Vector2 at = RVOSystem.Instance.GetAgentPosition(walker.AgentId);
+            int sx = Math.Clamp((int)MathF.Floor(at.X), 0, MapSize - 1), sz = Math.Clamp((int)MathF.Floor(at.Y), 0, MapSize - 1);
+            int request = ++walker.Request;
+            m_Paths.FindPath(MapId, GridMap.Key(sx, sz), GridMap.Key(x, z), path =>
+            {
+                // Only the newest request of a walker counts; a path to an older target is dropped.
+                if (request != walker.Request || path is null)
+                    return;
+                walker.Path.Clear();
+                for (int i = path.Length - 2; i >= 0; i--)
+                    walker.Path.Enqueue(new Vector2(path[i].x + 0.5f, path[i].z + 0.5f));
+                if (path.Length <= 1)
+                    walker.Path.Enqueue(new Vector2(x + 0.5f, z + 0.5f));
+            }, [GridMap.Wall]);
+        }
+    }
+
+    private void CreateCrowd()
+    {
+        m_Paths.Init();
+        m_Paths.AddMapData(MapId, m_Map.ToPathNodes());
+        m_Paths.SetGridSizeAndAvailableGridType(1f, [GridMap.Floor]);
+
+        Mesh cube = CubeMesh.Create();
+        int wallCount = m_Map.Walls().Count();
+        BRGSystem.Instance.CreateBatchGroup(GroundGroup, cube, Lit(0.30f, 0.42f, 0.28f), 1, castShadows: false);
+        BRGSystem.Instance.CreateBatchGroup(MarkerGroup, cube, Lit(0.95f, 0.76f, 0.31f), 1, castShadows: false);
+        BRGSystem.Instance.CreateBatchGroup(WallGroup, cube, Lit(0.45f, 0.40f, 0.36f), Math.Max(1, wallCount), castShadows: false);
+        BRGSystem.Instance.CreateBatchGroup(AgentGroup, cube, Lit(0.85f, 0.35f, 0.25f), AgentCount, castShadows: false);
+
+        RVOSystem rvo = RVOSystem.Instance;
+        rvo.InitAgentSize(AgentCount);
+        rvo.Clear();
+        rvo.SetDefaultAgent(neighborDist: 2f, maxNeighbors: 10, timeHorizon: 2f, timeHorizonObst: 2f, radius: 0.3f,
+            currentSpeed: 1f, maxSpeed: AgentSpeed, velocity: Vector2.Zero);
+        var walkers = new List<Walker>(AgentCount);
+        int side = (int)MathF.Ceiling(MathF.Sqrt(AgentCount));
+        for (int i = 0; i < AgentCount; i++)
+        {
+            var start = new Vector2(MapSize / 2f - 4.5f + i % side * 0.5f, MapSize / 2f - 4.5f + i / side * 0.5f);
+            int id = rvo.AddAgent(start);
+            if (id < 0)
+                break;
+            walkers.Add(new Walker(id));
+        }
+        m_Walkers = walkers.ToArray();
+    }
+
+    private static Material Lit(float r, float g, float b)
+    {
+        var material = new Material(Shader.DefaultInstanced);
+        material.SetVector("_Color", new Vector4(r, g, b, 1f));
+        return material;
+    }
+
+    private void AddInstances()
+    {
+        Add(GroundGroup, new Vector3(MapSize / 2f, -0.05f, MapSize / 2f), new Vector3(MapSize, 0.1f, MapSize));
+        m_MarkerInstance = Add(MarkerGroup, new Vector3(0f, -1f, 0f), Vector3.Zero);
+        foreach ((int x, int z) in m_Map.Walls())
+            Add(WallGroup, new Vector3(x + 0.5f, 0.5f, z + 0.5f), Vector3.One);
+        foreach (Walker walker in m_Walkers)
+            walker.Instance = Add(AgentGroup, Lift(RVOSystem.Instance.GetAgentPosition(walker.AgentId)), s_AgentScale);
+        BRGSystem.Instance.Update();
+    }
+
+    private int Add(string group, Vector3 position, Vector3 scale)
+    {
+        int id = BRGSystem.Instance.AddAgent(group, position, s_Forward, scale);
+        m_Instances.Add((group, id));
+        return id;
+    }
+
+    private static Vector3 Lift(Vector2 ground) => new(ground.X, s_AgentScale.Y / 2f, ground.Y);
+
+    private void Tick(float deltaTime)
+    {
+        MoveCamera(Time.UnscaledDeltaTime);
+        m_Paths.Update();
+        RVOSystem rvo = RVOSystem.Instance;
+        foreach (Walker walker in m_Walkers)
+            rvo.SetAgentPrefVelocity(walker.AgentId, PreferredVelocity(walker, rvo.GetAgentPosition(walker.AgentId)));
+        rvo.DoStep();
+        foreach (Walker walker in m_Walkers)
+        {
+            Vector2 velocity = rvo.agents[walker.AgentId].velocity;
+            Vector3 forward = velocity.LengthSquared() > 1e-4f ? Vector3.Normalize(new Vector3(velocity.X, 0f, velocity.Y)) : s_Forward;
+            BRGSystem.Instance.SetAgentTransform(AgentGroup, walker.Instance, Lift(rvo.GetAgentPosition(walker.AgentId)), forward, s_AgentScale);
+        }
+        BRGSystem.Instance.Update();
+    }
+
+    /// <summary>Towards the next waypoint at full speed; a walker that reaches its last one scores.</summary>
+    private static Vector2 PreferredVelocity(Walker walker, Vector2 position)
+    {
+        while (walker.Path.TryPeek(out Vector2 next) && Vector2.Distance(position, next) < WaypointReach)
+        {
+            walker.Path.Dequeue();
+            if (walker.Path.Count == 0)
+                GameState.AddScore(1);
+        }
+        if (!walker.Path.TryPeek(out Vector2 target))
+            return Vector2.Zero;
+        Vector2 offset = target - position;
+        float distance = offset.Length();
+        return distance < 1e-4f ? Vector2.Zero : offset / distance * MathF.Min(AgentSpeed, distance / WaypointReach * AgentSpeed);
+    }
+
+    private static Brambleway.Engine.Timing.FrameTime Time => World.Current.Time;
+
+    /// <summary>Pan with WASD or the arrows, or by dragging with the right button; zoom with Q and E. The view follows the window's shape.</summary>
+    private void MoveCamera(float deltaTime)
+    {
+        Vector2 pan = Vector2.Zero;
+        if (Keyboard.GetKey(Key.A) || Keyboard.GetKey(Key.Left)) pan.X -= 1f;
+        if (Keyboard.GetKey(Key.D) || Keyboard.GetKey(Key.Right)) pan.X += 1f;
+        if (Keyboard.GetKey(Key.W) || Keyboard.GetKey(Key.Up)) pan.Y -= 1f;
+        if (Keyboard.GetKey(Key.S) || Keyboard.GetKey(Key.Down)) pan.Y += 1f;
+        m_CameraCentre += pan * PanSpeed * deltaTime * m_ViewHeight / 30f;
+        if (Keyboard.GetKey(Key.Q)) m_ViewHeight *= 1f + deltaTime;
+        if (Keyboard.GetKey(Key.E)) m_ViewHeight /= 1f + deltaTime;
+        m_ViewHeight = Math.Clamp(m_ViewHeight, 8f, 90f);
+
+        if (Mouse.GetButton(1))
+        {
+            if (m_DragFrom is { } from)
+                m_CameraCentre -= (Mouse.Position - from) * m_ViewHeight / Math.Max(1, Screen.Height);
+            m_DragFrom = Mouse.Position;
+        }
+        else
+        {
+            m_DragFrom = null;
+        }
+        m_CameraCentre = Vector2.Clamp(m_CameraCentre, Vector2.Zero, new Vector2(MapSize));
+
+        float aspect = (float)Screen.Width / Math.Max(1, Screen.Height);
+        m_Camera.LookAt(new Vector3(m_CameraCentre.X, 50f, m_CameraCentre.Y), new Vector3(m_CameraCentre.X, 0f, m_CameraCentre.Y), -Vector3.UnitZ);
+        m_Camera.SetOrthographic(m_ViewHeight * aspect, m_ViewHeight, 0.1f, 100f);
+    }
+
+    /// <summary>The ground point (x, z) under a screen point; screen up is −z.</summary>
+    private Vector2 ScreenToGround(Vector2 screen)
+    {
+        float width = Math.Max(1, Screen.Width), height = Math.Max(1, Screen.Height);
+        float ndcX = screen.X / width * 2f - 1f, ndcY = 1f - screen.Y / height * 2f;
+        return new Vector2(m_CameraCentre.X + ndcX * m_ViewHeight * width / height / 2f, m_CameraCentre.Y - ndcY * m_ViewHeight / 2f);
+    }
+
+    /// <summary>One member of the crowd: its agent, its instance and the waypoints left.</summary>
+    private sealed class Walker(int agentId)
+    {
+        public int AgentId { get; } = agentId;
+
+        public int Instance { get; set; } = -1;
+
+        public int Request { get; set; }
+
+        public Queue<Vector2> Path { get; } = new();
+    }
+}
