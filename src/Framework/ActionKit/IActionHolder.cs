@@ -4,4 +4,11 @@ namespace Olvane;
 internal interface IActionHolder
 {
     bool Holds(IAction action);
+
+    /// <summary>
+    /// Whether <paramref name="container"/> must refuse <paramref name="child"/>: a repeat-forever
+    /// container, or the container itself or anything holding it, which would make the timeline run into itself.
+    /// </summary>
+    static bool RefusesChild(IAction container, IAction child) =>
+        child is RepeatForeverContainer || (child is IActionHolder holder && holder.Holds(container));
 }

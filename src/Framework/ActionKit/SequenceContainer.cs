@@ -19,7 +19,7 @@ public class SequenceContainer : IActionContainer, IActionHolder, IPoolable
     public IActionContainer Append(IAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (action is RepeatForeverContainer || (action is IActionHolder holder && holder.Holds(this)))
+        if (IActionHolder.RefusesChild(this, action))
         {
             Log.Error("CSequenceContainer Error : dont allow append CRepeatForeverContainer");
             return this;

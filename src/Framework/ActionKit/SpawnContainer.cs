@@ -22,7 +22,7 @@ public class SpawnContainer : IActionContainer, IActionHolder, IPoolable
     public IActionContainer Append(IAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (action is RepeatForeverContainer || (action is IActionHolder holder && holder.Holds(this)))
+        if (IActionHolder.RefusesChild(this, action))
         {
             Log.Error("CSpawnNodeContainer Error :dont allow append CRepeatForeverContainer");
             return this;

@@ -56,17 +56,7 @@ public sealed class RVOSystem
     public void SetDefaultAgent(float neighborDist, int maxNeighbors, float timeHorizon, float timeHorizonObst,
         float radius, float currentSpeed, float maxSpeed, Vector2 velocity)
     {
-        m_DefaultAgent = new Agent
-        {
-            neighborDist = neighborDist,
-            maxNeighbors = maxNeighbors,
-            timeHorizon = timeHorizon,
-            timeHorizonObst = timeHorizonObst,
-            radius = radius,
-            currentSpeed = currentSpeed,
-            maxSpeed = maxSpeed,
-            velocity = velocity,
-        };
+        m_DefaultAgent = NewAgent(neighborDist, maxNeighbors, timeHorizon, timeHorizonObst, radius, currentSpeed, maxSpeed, velocity);
         m_IsSetDefaultAgent = true;
     }
 
@@ -88,18 +78,21 @@ public sealed class RVOSystem
     public int AddAgent(Vector2 position, float neighborDist, int maxNeighbors, float timeHorizon, float timeHorizonObst,
         float radius, float currentSpeed, float maxSpeed, Vector2 velocity)
     {
-        return Fill(new Agent
-        {
-            neighborDist = neighborDist,
-            maxNeighbors = maxNeighbors,
-            timeHorizon = timeHorizon,
-            timeHorizonObst = timeHorizonObst,
-            radius = radius,
-            currentSpeed = currentSpeed,
-            maxSpeed = maxSpeed,
-            velocity = velocity,
-        }, position);
+        return Fill(NewAgent(neighborDist, maxNeighbors, timeHorizon, timeHorizonObst, radius, currentSpeed, maxSpeed, velocity), position);
     }
+
+    private static Agent NewAgent(float neighborDist, int maxNeighbors, float timeHorizon, float timeHorizonObst,
+        float radius, float currentSpeed, float maxSpeed, Vector2 velocity) => new Agent
+    {
+        neighborDist = neighborDist,
+        maxNeighbors = maxNeighbors,
+        timeHorizon = timeHorizon,
+        timeHorizonObst = timeHorizonObst,
+        radius = radius,
+        currentSpeed = currentSpeed,
+        maxSpeed = maxSpeed,
+        velocity = velocity,
+    };
 
     /// <summary>Forgets the default agent and sets <see cref="timeStep"/> to 0.1; the agents stay.</summary>
     public void Clear()
