@@ -2,16 +2,23 @@ using BenchmarkDotNet.Running;
 
 namespace Brambleway.Benchmarks;
 
+/// <summary>
+/// <c>--page FILE</c> runs everything and writes the results page; <c>--measure NAME</c> runs one of the
+/// measurements outside BenchmarkDotNet; anything else goes to BenchmarkDotNet's own switcher.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
-        // A frame-time measurement in a real window, outside BenchmarkDotNet.
-        if (args is ["--instanced-draw"])
+        switch (args)
         {
-            BRGKit.InstancedDrawFrameBenchmark.Run();
-            return;
+            case ["--page", string resultsPath]:
+                return PageRun.Run(resultsPath);
+            case ["--measure", string name]:
+                return PageRun.RunMeasurement(name);
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

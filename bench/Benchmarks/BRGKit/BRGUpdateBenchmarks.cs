@@ -1,18 +1,29 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
+using Brambleway.Benchmarks.Results;
 using Brambleway.Engine;
+using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Rendering;
 using Olvane.BRGKit;
 
 namespace Brambleway.Benchmarks.BRGKit;
 
-/// <summary>Main-thread time of one Update (snapshot, parallel packing, upload) of a group of 100,000 instances.</summary>
-[MemoryDiagnoser]
-public class BRGUpdateBenchmarks
+/// <summary>
+/// Main-thread time of one Update (snapshot, parallel packing, upload) of a group of 100,000 instances,
+/// against a memcpy of the bytes the upload moves (both matrices and the animation vector of every
+/// instance, 112 bytes each). The packing runs on 8 parallel workers, the machine the goal names.
+/// </summary>
+[PageJob]
+public unsafe class BRGUpdateBenchmarks : IReportedBenchmark
 {
     private const int INSTANCES = 100_000;
+    private const int BYTES_PER_INSTANCE = 112;
+    private const nuint BYTES = (nuint)INSTANCES * BYTES_PER_INSTANCE;
 
     private BRGContainer m_Container = null!;
+    private void* m_From;
+    private void* m_To;
 
     [Params(InstanceDataBinding.RawBuffer, InstanceDataBinding.ConstantBufferWindows)]
     public InstanceDataBinding Binding { get; set; }
@@ -21,17 +32,48 @@ public class BRGUpdateBenchmarks
     public void Setup()
     {
         World.Create();
+        JobScheduler.ResetForTests(parallelWorkers: 8);
         RenderPlatform.Report(Binding, RenderPlatform.DefaultMaxConstantBufferWindowSize);
         m_Container = new BRGContainer();
         m_Container.Init(InstanceGrid.Cube, new Material(Shader.DefaultInstanced), INSTANCES, false);
         foreach ((Vector3 position, Vector3 forward) in InstanceGrid.Placements(INSTANCES, 0.5f))
             m_Container.AddAgent(position, forward, Vector3.One);
         m_Container.Update();
+        m_From = NativeMemory.AlignedAlloc(BYTES, 64);
+        m_To = NativeMemory.AlignedAlloc(BYTES, 64);
+        NativeMemory.Fill(m_From, BYTES, 1);
+        NativeMemory.Clear(m_To, BYTES);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_Container.Shutdown();
+    public void Cleanup()
+    {
+        m_Container.Shutdown();
+        NativeMemory.AlignedFree(m_From);
+        NativeMemory.AlignedFree(m_To);
+    }
 
     [Benchmark]
     public void Update() => m_Container.Update();
+
+    [Benchmark(Baseline = true)]
+    public void Memcpy() => NativeMemory.Copy(m_From, m_To, BYTES);
+
+    public static IEnumerable<ResultRow> Results(BenchmarkFigures figures)
+    {
+        foreach ((InstanceDataBinding binding, string what) in new[]
+                 {
+                     (InstanceDataBinding.RawBuffer, "raw buffer"),
+                     (InstanceDataBinding.ConstantBufferWindows, "16 KiB constant-buffer windows"),
+                 })
+        {
+            if (figures.Median(nameof(Update), (nameof(Binding), binding)) is not { } update
+                || figures.Median(nameof(Memcpy), (nameof(Binding), binding)) is not { } copy)
+                continue;
+            long bytes = figures.Allocated(nameof(Update), (nameof(Binding), binding)) ?? 0;
+            yield return new ResultRow("BRGKit", "Update (pack and upload) of 100,000 instances, " + what,
+                Figures.Time(update) + ", " + Figures.Bytes(bytes), "memcpy of the same 11.2 MB: " + Figures.Time(copy), update / copy,
+                "≤ 2 ms with 8 workers", update <= 2e6);
+        }
+    }
 }

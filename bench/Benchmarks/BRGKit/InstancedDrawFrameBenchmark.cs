@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Brambleway.Benchmarks.Results;
 using Brambleway.Engine;
 using Brambleway.Engine.Mathematics;
+using Brambleway.Engine.Raylib;
 using Brambleway.Engine.Raylib.Instancing;
 using Brambleway.Engine.Rendering;
 using Olvane.BRGKit;
@@ -16,7 +18,7 @@ namespace Brambleway.Benchmarks.BRGKit;
 /// <summary>
 /// Frame time of drawing 10,000 cubes in a hidden window: raylib's own instanced mesh drawing against an
 /// instance group in each binding, in one run, alternating rounds so that drift hits all alike. Needs a
-/// display. Run with <c>dotnet run -c Release --project bench/Benchmarks -- --instanced-draw</c>.
+/// display (without one the rows say so).
 /// </summary>
 internal static class InstancedDrawFrameBenchmark
 {
@@ -51,14 +53,26 @@ internal static class InstancedDrawFrameBenchmark
         }
         """;
 
-    public static void Run()
+    private const string Area = "BRGKit";
+    private const string Target = "≤ 1× (no more frame time than raylib's own)";
+
+    private static readonly (string Name, string Measured)[] s_GroupModes =
+    [
+        ("group, raw buffer, draw", "Frame drawing 10,000 instances, raw buffer"),
+        ("group, 16 KiB windows, draw", "Frame drawing 10,000 instances, 16 KiB constant-buffer windows"),
+        ("group, raw buffer, Update + draw", "Frame updating and drawing 10,000 instances, raw buffer"),
+    ];
+
+    public static IReadOnlyList<ResultRow> Run()
     {
+        if (DisplayCheck.FindProblem() is { } problem)
+            return s_GroupModes.Select(m => ResultRow.NotMeasured(Area, m.Measured, Target, problem)).ToArray();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.HiddenWindow);
         InitWindow(1280, 720, "instanced draw benchmark");
         try
         {
-            Measure();
+            return Measure();
         }
         finally
         {
@@ -66,7 +80,7 @@ internal static class InstancedDrawFrameBenchmark
         }
     }
 
-    private static void Measure()
+    private static IReadOnlyList<ResultRow> Measure()
     {
         World world = World.Create();
         var camera = new Camera("top");
@@ -133,7 +147,18 @@ internal static class InstancedDrawFrameBenchmark
         }
         UnloadShader(shader);
         UnloadMesh(raylibMesh);
+
+        double raylib = Median(results["raylib DrawMeshInstanced"]);
+        string baseline = "raylib DrawMeshInstanced, same mesh and count: " + Figures.Milliseconds(raylib) + " median";
+        return s_GroupModes.Select(m =>
+        {
+            double group = Median(results[m.Name]);
+            return new ResultRow(Area, m.Measured + $" ({ROUNDS}×{FRAMES} frames, 1280×720 hidden window)", Figures.Milliseconds(group) + " median",
+                baseline, group / raylib, Target, group <= raylib);
+        }).ToArray();
     }
+
+    private static double Median(List<double> sorted) => sorted[sorted.Count / 2];
 
     private static BRGContainer MakeGroup(InstanceDataBinding binding, Material material, (Vector3 Position, Vector3 Forward)[] placements)
     {

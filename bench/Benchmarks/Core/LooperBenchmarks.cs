@@ -1,11 +1,12 @@
 using BenchmarkDotNet.Attributes;
+using Brambleway.Benchmarks.Results;
 using Olvane;
 
 namespace Brambleway.Benchmarks.Core;
 
 /// <summary>One looper pass over 10,000 callbacks against a plain loop over the same delegates.</summary>
-[MemoryDiagnoser]
-public class LooperBenchmarks
+[PageJob]
+public class LooperBenchmarks : IReportedBenchmark
 {
     private const int CALLBACKS = 10_000;
     private const float DT = 1f / 60f;
@@ -35,6 +36,18 @@ public class LooperBenchmarks
 
     [Benchmark]
     public void LooperPass() => m_Looper.OnUpdate(DT);
+
+    public static IEnumerable<ResultRow> Results(BenchmarkFigures figures)
+    {
+        double? looper = figures.Median(nameof(LooperPass)), plain = figures.Median(nameof(PlainArrayLoop));
+        long? bytes = figures.Allocated(nameof(LooperPass));
+        if (looper is null || plain is null)
+            yield break;
+        double ratio = looper.Value / plain.Value;
+        yield return new ResultRow("LooperKit", "Looper pass over 10,000 callbacks",
+            Figures.Time(looper.Value) + ", " + Figures.Bytes(bytes ?? 0), "plain loop over an Action<float>[]: " + Figures.Time(plain.Value),
+            ratio, "≤ 1.5×, 0 B", ratio <= 1.5 && bytes == 0);
+    }
 
     private sealed class Counter
     {

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Brambleway.Benchmarks.Results;
 using Brambleway.Engine.Collections;
 using Olvane;
 
@@ -6,11 +7,11 @@ namespace Brambleway.Benchmarks.PathKit;
 
 /// <summary>
 /// One corner-to-corner search on a 256 x 256 map, by <see cref="PathFindJob"/> and by the literal full
-/// scan. Setup checks that both find the same path and prints the number of expanded cells, from which
-/// the time per expanded cell follows.
+/// scan. Setup checks that both find the same path and counts the expanded cells, from which the time
+/// per expanded cell follows.
 /// </summary>
-[MemoryDiagnoser]
-public class PathSearchBenchmarks
+[PageJob]
+public class PathSearchBenchmarks : IReportedBenchmark
 {
     private PathBenchMap m_Map = null!;
 
@@ -28,6 +29,21 @@ public class PathSearchBenchmarks
         Console.WriteLine($"// {Map}: {m_Map.Start} -> {m_Map.End}, path {fast.Length} cells, {expanded} cells expanded");
     }
 
+    /// <summary>Cells a corner-to-corner search expands on each map; the searches are deterministic.</summary>
+    private static int ExpandedCells(string map)
+    {
+        var bench = new PathSearchBenchmarks { Map = map };
+        bench.m_Map = new PathBenchMap(map == "open" ? 0 : 0.3, seed: 20240601);
+        try
+        {
+            return bench.RunFast().expanded;
+        }
+        finally
+        {
+            bench.m_Map.Dispose();
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup() => m_Map.Dispose();
 
@@ -36,6 +52,22 @@ public class PathSearchBenchmarks
 
     [Benchmark(Baseline = true)]
     public int LiteralFullScan() => RunLiteral().path.Length;
+
+    public static IEnumerable<ResultRow> Results(BenchmarkFigures figures)
+    {
+        foreach ((string map, string what) in new[] { ("open", "open 256×256 map"), ("blocked30", "256×256 map, 30% blocked") })
+        {
+            if (figures.Median(nameof(PriorityQueue), ("Map", map)) is not { } fast || figures.Median(nameof(LiteralFullScan), ("Map", map)) is not { } literal)
+                continue;
+            int expanded = ExpandedCells(map);
+            double perCell = fast / expanded;
+            double ratio = fast / literal;
+            yield return new ResultRow("PathKit", "Corner-to-corner A* search, " + what + $" ({expanded} cells expanded)",
+                Figures.Time(fast) + ", " + Figures.Time(perCell) + " per expanded cell",
+                "literal full scan of the open table, same path: " + Figures.Time(literal), ratio,
+                "≤ 1 µs per expanded cell, ≤ 0.1× (10× faster)", perCell <= 1e3 && ratio <= 0.1);
+        }
+    }
 
     private (PathVec3[] path, int expanded) RunFast()
     {

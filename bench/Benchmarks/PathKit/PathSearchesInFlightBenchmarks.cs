@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Brambleway.Benchmarks.Results;
 using Olvane;
 
 namespace Brambleway.Benchmarks.PathKit;
@@ -7,7 +8,8 @@ namespace Brambleway.Benchmarks.PathKit;
 /// Ten searches on the 30% blocked 256 x 256 map through <see cref="PathManager"/>: all ten in flight at
 /// once on the background workers, against the same ten run one after another.
 /// </summary>
-public class PathSearchesInFlightBenchmarks
+[PageJob]
+public class PathSearchesInFlightBenchmarks : IReportedBenchmark
 {
     private const int MapId = 1;
     private readonly List<(string start, string end)> m_Requests = new();
@@ -64,4 +66,13 @@ public class PathSearchesInFlightBenchmarks
     }
 
     private void Deliver(PathVec3[]? path) => m_Delivered += path?.Length ?? 0;
+
+    public static IEnumerable<ResultRow> Results(BenchmarkFigures figures)
+    {
+        if (figures.Median(nameof(TenInFlight)) is not { } together || figures.Median(nameof(TenOneAfterAnother)) is not { } apart)
+            yield break;
+        double ratio = together / apart;
+        yield return new ResultRow("PathKit", "Ten searches in flight at once through PathManager (30% blocked map)", Figures.Time(together),
+            "the same ten one after another: " + Figures.Time(apart), ratio, "< 1× (searches run side by side on several workers)", ratio < 1);
+    }
 }

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
+using Brambleway.Benchmarks.Results;
 using Brambleway.Engine;
 using Brambleway.Engine.Collections;
 using Brambleway.Engine.Jobs;
@@ -17,7 +18,7 @@ namespace Brambleway.Benchmarks.RVOKit;
 /// from the same crowd; the set-up checks that both searches give bit-identical agents.
 /// </summary>
 [Config(typeof(Config))]
-public class RVOStepBenchmarks
+public class RVOStepBenchmarks : IReportedBenchmark
 {
     private const float FrameTime = 1f / 60f;
 
@@ -73,12 +74,41 @@ public class RVOStepBenchmarks
         RVOSystem.ResetForTests();
     }
 
+    public static IEnumerable<ResultRow> Results(BenchmarkFigures figures)
+    {
+        double? Step(int agents, int workers) => figures.Median(nameof(DoStep), (nameof(Agents), agents), (nameof(Workers), workers));
+        double? Scan(int agents, int workers) => figures.Median(nameof(SlotScan), (nameof(Agents), agents), (nameof(Workers), workers));
+        foreach (int agents in new[] { 2_500, 10_000 })
+        {
+            if (Step(agents, 8) is not { } step || Scan(agents, 8) is not { } scan)
+                continue;
+            bool limited = agents == 10_000;
+            yield return new ResultRow("RVOKit", $"DoStep, {agents:N0} agents, 8 workers", Figures.Time(step),
+                "literal slot scan, identical velocities: " + Figures.Time(scan), step / scan,
+                limited ? "≤ 5 ms" : string.Empty, limited ? step <= 5e6 : null);
+        }
+        if (Step(2_500, 8) is { } small && Step(10_000, 8) is { } large)
+        {
+            double growth = large / small;
+            yield return new ResultRow("RVOKit", "DoStep growth from 2,500 to 10,000 agents, 8 workers", Figures.Ratio(growth),
+                "literal slot scan: " + (Scan(2_500, 8) is { } a && Scan(10_000, 8) is { } b ? Figures.Ratio(b / a) : "—"), null,
+                "≤ 4.5×", growth <= 4.5);
+        }
+        foreach (int workers in new[] { 2, 4, 8 })
+        {
+            if (Step(10_000, workers) is { } many && Step(10_000, 1) is { } one)
+                yield return new ResultRow("RVOKit", $"DoStep, 10,000 agents, {workers} workers", Figures.Time(many),
+                    "the same step with 1 worker: " + Figures.Time(one), many / one, string.Empty, null);
+        }
+    }
+
     private sealed class Config : ManualConfig
     {
         public Config()
         {
             // The crowd moves on while an iteration runs; a few invocations keep that drift negligible.
             AddJob(Job.Default.WithInvocationCount(16).WithUnrollFactor(1).WithWarmupCount(3).WithIterationCount(15));
+            AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default);
         }
     }
 }

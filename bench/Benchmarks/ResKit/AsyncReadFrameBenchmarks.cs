@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Brambleway.Benchmarks.Results;
 using Brambleway.Engine;
 using Brambleway.Engine.Assets;
 
@@ -7,12 +8,12 @@ namespace Brambleway.Benchmarks.ResKit;
 
 /// <summary>
 /// Main-thread time of one frame while an asynchronous read of a 50 MB bundle runs, and of the frame in
-/// which that read completes (the bundle is registered and the request's callback runs). The Max column
-/// is the figure to hold against the 1 ms budget.
+/// which that read completes (the bundle is registered and the request's callback runs), against a frame
+/// of the same world with no read. The largest frame is the figure held against the 1 ms budget.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 50, invocationCount: 1)]
 [MaxColumn]
-public class AsyncReadFrameBenchmarks
+public class AsyncReadFrameBenchmarks : IReportedBenchmark
 {
     private const float DT = 1f / 60f;
 
@@ -41,7 +42,7 @@ public class AsyncReadFrameBenchmarks
         SpinWait.SpinUntil(() => m_World.MainThread.Count > 0, TimeSpan.FromSeconds(10));
     }
 
-    [IterationCleanup]
+    [IterationCleanup(Targets = [nameof(FrameWhileReading), nameof(FrameThatCompletesRead)])]
     public void FinishRead()
     {
         while (!m_Arrived)
@@ -51,6 +52,9 @@ public class AsyncReadFrameBenchmarks
         manager.m_DelGameAssets.Remove("huge.assetpack", out GameAsset? entry);
         entry!.Unload();
     }
+
+    [Benchmark(Baseline = true)]
+    public void FrameWithoutRead() => m_World.Step(DT);
 
     [Benchmark]
     public void FrameWhileReading() => m_World.Step(DT);
@@ -69,5 +73,22 @@ public class AsyncReadFrameBenchmarks
             loadCompleted = (res, ab, _) => m_Arrived = ab!.LoadAsset<TextAsset>(res) is not null,
         });
         m_World.Step(DT);
+    }
+
+    public static IEnumerable<ResultRow> Results(BenchmarkFigures figures)
+    {
+        if (figures.Max(nameof(FrameWithoutRead)) is not { } idle)
+            yield break;
+        foreach ((string method, string what) in new[]
+                 {
+                     (nameof(FrameWhileReading), "Frame while a 50 MB bundle is read asynchronously (largest of 50)"),
+                     (nameof(FrameThatCompletesRead), "Frame in which that read completes (largest of 50)"),
+                 })
+        {
+            if (figures.Max(method) is not { } frame)
+                continue;
+            yield return new ResultRow("ResKit", what, Figures.Time(frame), "largest of 50 frames of the same world with no read: " + Figures.Time(idle),
+                frame / idle, "≤ 1 ms of main-thread time", frame <= 1e6);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Brambleway.Benchmarks.Results;
 using Brambleway.Engine;
 using Brambleway.Engine.Assets;
 
@@ -8,8 +9,8 @@ namespace Brambleway.Benchmarks.ResKit;
 /// A blocking load of a 10 MB bundle (read, index, the 10 MB asset) against reading the same file into
 /// memory. Each load is released and its bundle unloaded at once, so every call reads the file again.
 /// </summary>
-[MemoryDiagnoser]
-public class LoadResSyncBenchmarks
+[PageJob]
+public class LoadResSyncBenchmarks : IReportedBenchmark
 {
     private BundleFiles m_Files = null!;
 
@@ -36,5 +37,14 @@ public class LoadResSyncBenchmarks
         manager.m_DelGameAssets.Remove("big.assetpack", out GameAsset? entry);
         entry!.Unload();
         return length;
+    }
+
+    public static IEnumerable<ResultRow> Results(BenchmarkFigures figures)
+    {
+        if (figures.Median(nameof(LoadResSync)) is not { } load || figures.Median(nameof(ReadAllBytes)) is not { } read)
+            yield break;
+        double ratio = load / read;
+        yield return new ResultRow("ResKit", "LoadResSync of a 10 MB bundle", Figures.Time(load),
+            "File.ReadAllBytes of the same file: " + Figures.Time(read), ratio, "≤ 1.2×", ratio <= 1.2);
     }
 }
