@@ -58,7 +58,10 @@ public sealed class AssetBundleLoadOperation : IAssetBundleRequest
                 Interlocked.Exchange(ref m_Length, length);
                 Interlocked.Exchange(ref m_BytesRead, read);
             });
-            return new WorkerResult(BundleContent.Parse(bytes), null);
+            BundleContent content = BundleContent.Parse(bytes);
+            // Checksums here, so that loading the bundle's assets on the main thread does not hash them.
+            content.Archive.CheckStoredEntries();
+            return new WorkerResult(content, null);
         }
         catch (InvalidDataException ex)
         {

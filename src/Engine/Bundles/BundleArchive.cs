@@ -7,7 +7,9 @@ namespace Brambleway.Engine.Bundles;
 /// <summary>
 /// The entries of a zip archive held in memory. Stored entries are slices of the archive's bytes, so
 /// reading them copies nothing; deflated entries (an archive packed again by another tool) are inflated
-/// when read. Every entry read is checked against its CRC-32. Only what a bundle needs is supported: no encryption, no zip64, no multi-part archives.
+/// when read. Every entry is checked against its CRC-32 once, when first read, or beforehand by
+/// <see cref="CheckStoredEntries"/> on the thread that read the file. Only what a bundle needs is
+/// supported: no encryption, no zip64, no multi-part archives.
 /// </summary>
 internal sealed class BundleArchive
 {
@@ -17,11 +19,21 @@ internal sealed class BundleArchive
 
     private readonly byte[] m_Bytes;
     private readonly Dictionary<string, Entry> m_Entries;
+    // Per entry: unchecked, sound or damaged.
+    private readonly Check[] m_Checks;
 
     private BundleArchive(byte[] bytes, Dictionary<string, Entry> entries)
     {
         m_Bytes = bytes;
         m_Entries = entries;
+        m_Checks = new Check[entries.Count];
+    }
+
+    private enum Check : byte
+    {
+        Unchecked,
+        Sound,
+        Damaged,
     }
 
     public int Length => m_Bytes.Length;
@@ -70,7 +82,8 @@ internal sealed class BundleArchive
             // Entry data lies between its local header and the directory.
             if ((uint)data > offset || packed > offset - (uint)data || (method == Stored && packed != unpacked))
                 throw new InvalidDataException($"entry \"{name}\" is truncated");
-            entries[name] = new Entry(data, (int)packed, (int)unpacked, method, crc);
+            int index = entries.TryGetValue(name, out Entry earlier) ? earlier.Index : entries.Count;
+            entries[name] = new Entry(index, data, (int)packed, (int)unpacked, method, crc);
             position += 46 + nameLength + skip;
         }
         return new BundleArchive(bytes, entries);
@@ -88,9 +101,25 @@ internal sealed class BundleArchive
         var packed = new ReadOnlyMemory<byte>(m_Bytes, entry.Offset, entry.PackedSize);
         data = entry.Method == Stored ? packed : Inflate(packed, entry.Size, name);
         // Without this a damaged byte inside an entry would reach the game as a wrong value.
-        if (Crc32.Compute(data.Span) != entry.Crc)
+        if (m_Checks[entry.Index] == Check.Unchecked)
+            m_Checks[entry.Index] = Crc32.Compute(data.Span) == entry.Crc ? Check.Sound : Check.Damaged;
+        if (m_Checks[entry.Index] == Check.Damaged)
             throw new InvalidDataException($"entry \"{name}\" is damaged: its checksum does not match");
         return true;
+    }
+
+    /// <summary>
+    /// Checks every stored entry now, so that reading them later costs no checksum: an asynchronous load
+    /// calls this on its worker thread, before the archive is handed to the main thread. A damaged entry
+    /// is only noted; reading it fails as it would have.
+    /// </summary>
+    public void CheckStoredEntries()
+    {
+        foreach (Entry entry in m_Entries.Values)
+        {
+            if (entry.Method == Stored && m_Checks[entry.Index] == Check.Unchecked)
+                m_Checks[entry.Index] = Crc32.Compute(m_Bytes.AsSpan(entry.Offset, entry.PackedSize)) == entry.Crc ? Check.Sound : Check.Damaged;
+        }
     }
 
     private static byte[] Inflate(ReadOnlyMemory<byte> packed, int size, string name)
@@ -131,5 +160,5 @@ internal sealed class BundleArchive
         return (int)local + 30 + nameLength + extra;
     }
 
-    private readonly record struct Entry(int Offset, int PackedSize, int Size, ushort Method, uint Crc);
+    private readonly record struct Entry(int Index, int Offset, int PackedSize, int Size, ushort Method, uint Crc);
 }

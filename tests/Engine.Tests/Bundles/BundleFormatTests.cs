@@ -78,6 +78,44 @@ public class BundleFormatTests : HostTest
         Assert.Contains(reason, error);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_damaged_entry_fails_alone_and_every_time_whether_the_bundle_was_read_at_once_or_asynchronously(bool asynchronously)
+    {
+        byte[] bytes = Sample().Build();
+        int hello = bytes.AsSpan().IndexOf("hello"u8);
+        bytes[hello] ^= 0x20;
+        string path = Path.Combine(Path.GetTempPath(), "damaged-entry-" + Guid.NewGuid() + ".assetpack");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            AssetBundle bundle;
+            if (asynchronously)
+            {
+                AssetBundleLoadOperation operation = AssetBundle.LoadFromFileAsync(path);
+                operation.Complete();
+                bundle = operation.Bundle!;
+            }
+            else
+            {
+                bundle = AssetBundle.LoadFromFile(path)!;
+            }
+
+            Assert.Null(bundle.LoadAsset("notes", typeof(TextAsset)));
+            Assert.Null(bundle.LoadAsset("notes", typeof(TextAsset)));
+            Assert.NotNull(bundle.LoadAsset("logo", typeof(Texture2D)));
+            string[] errors = Captured.Messages(LogType.Error).ToArray();
+            Assert.Equal(2, errors.Length);
+            Assert.All(errors, e => Assert.Contains("\"notes\" is damaged: entry \"notes.txt\" is damaged: its checksum does not match", e));
+            bundle.Unload();
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void A_missing_file_gives_no_bundle_with_an_error_line()
     {
