@@ -14,6 +14,7 @@ internal static class PlayMemoryBenchmark
 {
     private const string Area = "Sample game";
     private const int Frames = PlayMemoryProbe.MeasuredFrames;
+    private const int AgentCount = 500;
 
     public static IReadOnlyList<ResultRow> Run()
     {
@@ -26,7 +27,7 @@ internal static class PlayMemoryBenchmark
             ChildRun.Run(ChildModes.WarmStart, data, endpoint);
             var rows = new List<ResultRow>(Rows("headless, frames unpaced", Measure(data, endpoint, ChildModes.Headless)));
             if (DisplayCheck.FindProblem() is { } problem)
-                rows.Add(ResultRow.NotMeasured(Area, $"Play scene, 500 agents, hidden window: allocations per frame, play vs menu", string.Empty, problem));
+                rows.Add(ResultRow.NotMeasured(Area, $"Play scene, {AgentCount} agents, hidden window (drawing included): allocations, heap and working set, play vs menu", string.Empty, problem));
             else
                 rows.AddRange(Rows("hidden window, drawing included, 60 fps", Measure(data, endpoint, ChildModes.Hidden)));
             return rows;
@@ -37,28 +38,30 @@ internal static class PlayMemoryBenchmark
         }
     }
 
-    private static (Figures Menu, Figures Play, int Agents, int Walking) Measure(string data, string endpoint, string display)
+    private static (WindowFigures Menu, WindowFigures Play, int Agents, int Walking) Measure(string data, string endpoint, string display)
     {
         (string[] fields, _) = ChildRun.Run(ChildModes.PlayMemory, data, endpoint, display);
         long[] numbers = fields.Select(static f => (long)ChildRun.Number(f)).ToArray();
         int width = MemoryWindow.Fields.Length;
-        var menu = new Figures(numbers[..width]);
-        var play = new Figures(numbers[width..(2 * width)]);
+        var menu = new WindowFigures(numbers[..width]);
+        var play = new WindowFigures(numbers[width..(2 * width)]);
         Console.WriteLine($"{display}: menu {menu}; play {play}; agents {numbers[2 * width]}, walking at the end {numbers[2 * width + 1]}");
         return (menu, play, (int)numbers[2 * width], (int)numbers[2 * width + 1]);
     }
 
-    private static IEnumerable<ResultRow> Rows(string how, (Figures Menu, Figures Play, int Agents, int Walking) run)
+    private static IEnumerable<ResultRow> Rows(string how, (WindowFigures Menu, WindowFigures Play, int Agents, int Walking) run)
     {
-        (Figures menu, Figures play, int agents, int walking) = run;
+        (WindowFigures menu, WindowFigures play, int agents, int walking) = run;
         string scene = $"Play scene, {agents} agents walking ({walking} still on a path at the end; sent to a far cell every {PlayMemoryProbe.ResendFrames / 60} s), {how}, {Frames} frames after {PlayMemoryProbe.SettleFrames} to settle";
         string baseline = $"menu scene, same process, {Frames} frames: ";
-        yield return new ResultRow(Area, scene + ": managed bytes allocated per frame, whole process (main thread alone in brackets)",
-            $"{Bytes.Per(play)} ({Bytes.PerThread(play)})", baseline + $"{Bytes.Per(menu)} ({Bytes.PerThread(menu)})", Ratio(play.PerFrame, menu.PerFrame), string.Empty, null);
+        yield return new ResultRow(Area, scene + ": managed bytes allocated per frame, whole process; in brackets the main thread's median frame and largest frame (the frames after a resend of the crowd start 500 path searches)",
+            $"{Figures.Bytes(play.PerFrame)}/frame ({Figures.Bytes(play.MedianFrame)}; {Figures.Bytes(play.LargestFrame)})",
+            baseline + $"{Figures.Bytes(menu.PerFrame)}/frame ({Figures.Bytes(menu.MedianFrame)}; {Figures.Bytes(menu.LargestFrame)})",
+            Ratio(play.PerFrame, menu.PerFrame), string.Empty, null);
         yield return new ResultRow(Area, scene + ": managed heap after a full collection",
-            Results.Figures.Bytes(play.Heap), baseline + Results.Figures.Bytes(menu.Heap), (double)play.Heap / menu.Heap, string.Empty, null);
+            Figures.Bytes(play.Heap), baseline + Figures.Bytes(menu.Heap), (double)play.Heap / menu.Heap, string.Empty, null);
         yield return new ResultRow(Area, scene + ": working set after a full collection",
-            Results.Figures.Bytes(play.WorkingSet), baseline + Results.Figures.Bytes(menu.WorkingSet), (double)play.WorkingSet / menu.WorkingSet, string.Empty, null);
+            Figures.Bytes(play.WorkingSet), baseline + Figures.Bytes(menu.WorkingSet), (double)play.WorkingSet / menu.WorkingSet, string.Empty, null);
         yield return new ResultRow(Area, scene + ": collections gen0/gen1/gen2",
             play.Collections, baseline + menu.Collections, null, string.Empty, null);
     }
@@ -67,21 +70,15 @@ internal static class PlayMemoryBenchmark
     private static double? Ratio(double measured, double baseline) => baseline > 0 ? measured / baseline : null;
 
     /// <summary>One window's figures, in the order of <see cref="MemoryWindow.Fields"/>.</summary>
-    private sealed record Figures(long[] Values)
+    private sealed record WindowFigures(long[] Values)
     {
-        public long FrameCount => Values[0];
-        public double PerFrame => (double)Values[1] / FrameCount;
-        public double ThreadPerFrame => (double)Values[2] / FrameCount;
-        public string Collections => $"{Values[3]}/{Values[4]}/{Values[5]}";
-        public long Heap => Values[6];
-        public long WorkingSet => Values[7];
+        public double PerFrame => (double)Values[1] / Values[0];
+        public long MedianFrame => Values[3];
+        public long LargestFrame => Values[4];
+        public string Collections => $"{Values[5]}/{Values[6]}/{Values[7]}";
+        public long Heap => Values[8];
+        public long WorkingSet => Values[9];
 
         public override string ToString() => string.Join(", ", MemoryWindow.Fields.Zip(Values, static (f, v) => f + " " + v));
-    }
-
-    private static class Bytes
-    {
-        public static string Per(Figures f) => Results.Figures.Bytes(f.PerFrame) + "/frame";
-        public static string PerThread(Figures f) => Results.Figures.Bytes(f.ThreadPerFrame) + "/frame";
     }
 }

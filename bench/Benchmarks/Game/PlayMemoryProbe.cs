@@ -26,7 +26,7 @@ internal sealed class PlayMemoryProbe : Behaviour
     // Far cells of the map, tried in turn; each is moved to the nearest floor cell.
     private static readonly (int X, int Z)[] s_Corners = [(5, 5), (42, 42), (5, 42), (42, 5)];
 
-    private readonly MemoryWindow m_Window = new();
+    private readonly MemoryWindow m_Window = new(MeasuredFrames);
     private long[]? m_Menu;
     private Phase m_Phase;
     private int m_Frames;
@@ -51,8 +51,11 @@ internal sealed class PlayMemoryProbe : Behaviour
                 m_Window.Begin();
                 Next(Phase.MenuMeasure);
                 break;
-            case Phase.MenuMeasure when m_Frames == MeasuredFrames:
-                m_Menu = m_Window.End(m_Frames);
+            case Phase.MenuMeasure:
+                m_Window.EndFrame();
+                if (m_Frames < MeasuredFrames)
+                    break;
+                m_Menu = m_Window.End();
                 SceneManager.Instance.ChangeScene("Play");
                 Next(Phase.WaitForPlay);
                 break;
@@ -70,9 +73,11 @@ internal sealed class PlayMemoryProbe : Behaviour
                 }
                 break;
             case Phase.PlayMeasure:
-                KeepWalking();
+                m_Window.EndFrame();
                 if (m_Frames == MeasuredFrames)
-                    Finish(m_Window.End(m_Frames));
+                    Finish(m_Window.End());
+                else
+                    KeepWalking();
                 break;
         }
     }
