@@ -54,7 +54,7 @@ internal static class PlayMemoryBenchmark
         (WindowFigures menu, WindowFigures play, int agents, int walking) = run;
         string scene = $"Play scene, {agents} agents walking ({walking} still on a path at the end; sent to a far cell every {PlayMemoryProbe.ResendFrames / 60} s), {how}, {Frames} frames after {PlayMemoryProbe.SettleFrames} to settle";
         string baseline = $"menu scene, same process, {Frames} frames: ";
-        yield return new ResultRow(Area, scene + ": managed bytes allocated per frame, whole process; in brackets the main thread's median frame and largest frame (the frames after a resend of the crowd start 500 path searches)",
+        yield return new ResultRow(Area, scene + ": managed bytes allocated per frame, whole process; in brackets the main thread's median frame and largest frame (a resend of the crowd starts a path search per agent)",
             $"{Figures.Bytes(play.PerFrame)}/frame ({Figures.Bytes(play.MedianFrame)}; {Figures.Bytes(play.LargestFrame)})",
             baseline + $"{Figures.Bytes(menu.PerFrame)}/frame ({Figures.Bytes(menu.MedianFrame)}; {Figures.Bytes(menu.LargestFrame)})",
             Ratio(play.PerFrame, menu.PerFrame), string.Empty, null);

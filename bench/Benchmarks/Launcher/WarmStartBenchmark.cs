@@ -53,7 +53,7 @@ internal static class WarmStartBenchmark
             new ResultRow(Area, $"Warm start: process start to AppMain attached, package already extracted, dynamic-parameter request refused at once (headless, paced at 60 fps; median of {Runs})",
                 Figures.Milliseconds(warmTime), baseline + Figures.Milliseconds(floorTime), warmTime / floorTime, string.Empty, null),
             new ResultRow(Area, "Warm start: frames to AppMain attached (the request ends on a later frame; extraction and update steps end at once)",
-                Figures.Number(warmFrames) + $" frames (range {warm.Min(static w => w.Frames)}–{warm.Max(static w => w.Frames)})", "the baseline quits in frame 1", null, string.Empty, null),
+                warmFrames.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + $" frames (range {warm.Min(static w => w.Frames)}–{warm.Max(static w => w.Frames)})", "the baseline quits in frame 1", null, string.Empty, null),
             new ResultRow(Area, "Cold start: the first run on a fresh data folder, extracting the sample game's package, to AppMain attached",
                 Figures.Milliseconds(coldTime) + $" in {coldFrames} frames", baseline + Figures.Milliseconds(floorTime), coldTime / floorTime, string.Empty, null),
         ];
