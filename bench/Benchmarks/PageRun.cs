@@ -30,6 +30,9 @@ internal static class PageRun
     private static readonly (string Name, Func<IReadOnlyList<ResultRow>> Run)[] s_Measurements =
     [
         ("instanced-draw", BRGKit.InstancedDrawFrameBenchmark.Run),
+        ("extraction", Launcher.ExtractionBenchmark.Run),
+        ("warm-start", Launcher.WarmStartBenchmark.Run),
+        ("play-memory", Game.PlayMemoryBenchmark.Run),
     ];
 
     public static IEnumerable<string> MeasurementNames => s_Measurements.Select(static m => m.Name);

@@ -4,7 +4,8 @@ namespace Brambleway.Benchmarks;
 
 /// <summary>
 /// <c>--page FILE</c> runs everything and writes the results page; <c>--measure NAME</c> runs one of the
-/// measurements outside BenchmarkDotNet; anything else goes to BenchmarkDotNet's own switcher.
+/// measurements outside BenchmarkDotNet; <c>--child MODE ...</c> is this executable as the child process of a
+/// measurement; anything else goes to BenchmarkDotNet's own switcher.
 /// </summary>
 public static class Program
 {
@@ -16,6 +17,8 @@ public static class Program
                 return PageRun.Run(resultsPath);
             case ["--measure", string name]:
                 return PageRun.RunMeasurement(name);
+            case ["--child", .. string[] child]:
+                return Launcher.ChildModes.Run(child);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -16,11 +16,12 @@ using Olvane.RVO;
 public sealed class PlayScene : ISceneBase
 {
     public const string NAME = "Play";
-    public const int AgentCount = 300;
+    public const int AgentCount = 500;
 
     private const int MapId = 1;
     private const int MapSize = 48;
     private const float AgentSpeed = 3f;
+    private const float FormationSpacing = 0.5f;
     private const float WaypointReach = 0.35f;
     private const float PanSpeed = 20f;
     private const string GroundGroup = "ground";
@@ -138,10 +139,15 @@ public sealed class PlayScene : ISceneBase
         rvo.SetDefaultAgent(neighborDist: 2f, maxNeighbors: 10, timeHorizon: 2f, timeHorizonObst: 2f, radius: 0.3f,
             currentSpeed: 1f, maxSpeed: AgentSpeed, velocity: Vector2.Zero);
         var walkers = new List<Walker>(AgentCount);
-        int side = (int)MathF.Ceiling(MathF.Sqrt(AgentCount));
-        for (int i = 0; i < AgentCount; i++)
+        // A square around the middle of the map, row by row, a little wider than the crowd so that the
+        // points that fall on a wall at its edges can be skipped.
+        int side = (int)MathF.Ceiling(MathF.Sqrt(AgentCount)) + 2;
+        float first = MapSize / 2f + 0.5f - (side - 1) * FormationSpacing / 2f;
+        for (int i = 0; walkers.Count < AgentCount && i < side * side; i++)
         {
-            var start = new Vector2(MapSize / 2f - 4.5f + i % side * 0.5f, MapSize / 2f - 4.5f + i / side * 0.5f);
+            var start = new Vector2(first + i % side * FormationSpacing, first + i / side * FormationSpacing);
+            if (m_Map.IsWall((int)MathF.Floor(start.X), (int)MathF.Floor(start.Y)))
+                continue;
             int id = rvo.AddAgent(start);
             if (id < 0)
                 break;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brambleway.Engine.Input;
 using Brambleway.Engine.Logging;
+using Brambleway.Engine.Scene;
 using Brambleway.Engine.Storage;
 using Brambleway.Engine.UI;
 using Olvane;
@@ -67,6 +68,14 @@ public sealed class GameRunTests : AppRun
         Assert.Null(UIManager.Instance.GetUI(uiName));
     }
 
+    /// <summary>The agents the play scene placed in its starting formation (the game's types are loaded at run time).</summary>
+    private int PlacedAgents()
+    {
+        Component game = Launcher.SceneObject.Components.Single(static c => c.GetType().Name == "AppMain");
+        object play = game.GetType().GetProperty("Play")!.GetValue(game)!;
+        return ((IReadOnlyList<int>)play.GetType().GetProperty("AgentIds")!.GetValue(play)!).Count;
+    }
+
     private void ClickUntil(Vector2 at, Func<bool> done, string what)
     {
         Click(at);
@@ -129,7 +138,7 @@ public sealed class GameRunTests : AppRun
         Click(MenuButton(0));
         StepUntil(() => IsShown("PlayHud"), "the play HUD");
         Assert.Null(UIManager.Instance.GetUI(FirstPanel.UI_NAME));
-        Assert.Equal(300, RVOSystem.Instance.agents.Length);
+        Assert.Equal((500, 500), (RVOSystem.Instance.agents.Length, PlacedAgents()));
         Vector2 before = RVOSystem.Instance.GetAgentPosition(0);
 
         // The middle of the screen is the middle of the map, which is kept free of walls.
