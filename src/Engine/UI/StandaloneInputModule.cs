@@ -75,8 +75,10 @@ public sealed class StandaloneInputModule : Behaviour
     {
         for (SceneObject? node = obj; node is not null; node = node.Parent)
         {
-            foreach (Component component in node.Components)
+            IReadOnlyList<Component> components = node.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component component = components[i];
                 if (component is T handler && (component is not Behaviour behaviour || behaviour.IsActiveAndEnabled))
                     return handler;
             }

@@ -32,8 +32,10 @@ public sealed class UIFrame
         m_ScreenWidth = screenWidth;
         m_ScreenHeight = screenHeight;
         m_UnitCount = 0;
-        foreach (SceneObject root in world.Roots)
-            Visit(root, null, default, default);
+        // Index loops: a foreach over the read-only list views would box an enumerator per object every frame.
+        IReadOnlyList<SceneObject> roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            Visit(roots[i], null, default, default);
 
         m_Sorted.Clear();
         for (int i = 0; i < m_UnitCount; i++)
@@ -96,22 +98,24 @@ public sealed class UIFrame
         }
         if (unit is not null)
             AddGraphics(obj, unit, rect, placement);
-        foreach (SceneObject child in obj.Children)
-            Visit(child, unit, rect, placement);
+        IReadOnlyList<SceneObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+            Visit(children[i], unit, rect, placement);
     }
 
     private static void AddGraphics(SceneObject obj, Unit unit, RectangleF rect, Placement placement)
     {
-        foreach (Component component in obj.Components)
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
             // The fill is laid out among the slider's children, after this.
-            if (component is Slider { IsActiveAndEnabled: true } slider)
+            if (components[i] is Slider { IsActiveAndEnabled: true } slider)
                 slider.UpdateFill();
         }
         RectangleF screen = placement.ToScreen(rect);
-        foreach (Component component in obj.Components)
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is Graphic { IsActiveAndEnabled: true } graphic)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
                 unit.Items.Add(new UIDrawItem(graphic, screen, graphic.DrawColor, Math.Abs(placement.ScaleY), unit.Canvas, unit.CatchesPointer));
         }
     }
