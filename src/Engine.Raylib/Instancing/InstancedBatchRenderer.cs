@@ -17,6 +17,7 @@ namespace Brambleway.Engine.Raylib.Instancing;
 internal sealed unsafe class InstancedBatchRenderer : IDisposable
 {
     private const int MaxWindowSize = 64 * 1024;
+    private static readonly int s_ColorId = ShaderProperty.ToId("_Color");
 
     private readonly bool m_Ready;
     private readonly int m_WindowAlignment = 1;
@@ -80,13 +81,16 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         {
             m_Draws.Clear();
             scene.CollectDraws(camera, m_Draws);
-            m_Pass = default;
+            // raylib draws with blending on.
+            m_Pass = new PassState { Blending = true };
             m_PassViewProjection = camera.ViewProjection;
             foreach (BatchDraw draw in m_Draws)
                 DrawBatch(draw);
         }
         finally
         {
+            if (!m_Pass.Blending)
+                Rlgl.EnableColorBlend();
             m_Pass = default;
             Gl.BindVertexArray(0);
             Gl.BindBuffer(Gl.ArrayBuffer, 0);
@@ -144,6 +148,16 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         {
             SetMaterial(program, draw.Material);
             m_Pass.Material = draw.Material;
+            // An opaque colour blends to itself: without blending the driver skips reading the target.
+            bool translucent = draw.Material.TryGetVector(s_ColorId, out Vector4 color) && color.W < 1f;
+            if (translucent != m_Pass.Blending)
+            {
+                if (translucent)
+                    Rlgl.EnableColorBlend();
+                else
+                    Rlgl.DisableColorBlend();
+                m_Pass.Blending = translucent;
+            }
         }
         if (m_Pass.VertexArray != mesh.VertexArray)
         {
@@ -301,5 +315,6 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         public GlProgram? Program;
         public Material? Material;
         public uint VertexArray;
+        public bool Blending;
     }
 }

@@ -12,7 +12,8 @@ namespace Brambleway.Engine.Raylib.Instancing;
 /// <para>
 /// The default shader reads the object-to-world matrix and "_AnimTime" only: normals go through the
 /// cofactor matrix of the object-to-world matrix instead of the world-to-object one, which halves what
-/// each vertex fetches. A program that does not declare a property simply has it left unbound.
+/// each vertex fetches, and the xyz of "_AnimTime" offset the instance in world space. A program that
+/// does not declare a property simply has it left unbound.
 /// </para>
 /// </summary>
 internal static class InstancedShaderSource
@@ -26,7 +27,6 @@ internal static class InstancedShaderSource
         uniform mat4 _MatrixVP;
         uniform int _BaseSlot;
         out vec3 fragNormal;
-        flat out vec3 fragAnim;
         """;
 
     private const string SharedVertexMain = """
@@ -38,8 +38,8 @@ internal static class InstancedShaderSource
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float facing = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
             fragNormal = cofactor * (vertexNormal * facing);
-            fragAnim = animTime.xyz;
-            gl_Position = _MatrixVP * vec4(m * vec4(vertexPosition, 1.0), 1.0);
+            // The animation vector acts on the vertices, which keeps it out of the per-pixel work.
+            gl_Position = _MatrixVP * vec4(m * vec4(vertexPosition, 1.0) + animTime.xyz, 1.0);
         }
         """;
 
@@ -83,14 +83,13 @@ internal static class InstancedShaderSource
     public const string Fragment = """
         #version 330
         in vec3 fragNormal;
-        flat in vec3 fragAnim;
         uniform vec4 _Color;
         out vec4 finalColor;
 
         void main()
         {
             float light = 0.35 + 0.65 * max(dot(normalize(fragNormal), normalize(vec3(0.3, 1.0, 0.2))), 0.0);
-            finalColor = vec4(_Color.rgb * light + fragAnim, _Color.a);
+            finalColor = vec4(_Color.rgb * light, _Color.a);
         }
         """;
 
