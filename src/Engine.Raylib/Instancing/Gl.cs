@@ -5,7 +5,7 @@ namespace Brambleway.Engine.Raylib.Instancing;
 
 /// <summary>
 /// The OpenGL 3.3 entry points that instanced batches need and rlgl does not wrap (uniform-buffer
-/// ranges, instanced draws with 32-bit indices, attribute queries). The native raylib library exports
+/// ranges, instanced draws with 16- or 32-bit indices, attribute queries). The native raylib library exports
 /// the function pointers its GL loader filled in; they are read once the window's context exists.
 /// </summary>
 internal static unsafe class Gl
@@ -16,6 +16,7 @@ internal static unsafe class Gl
     public const uint StaticDraw = 0x88E4;
     public const uint DynamicDraw = 0x88E8;
     public const uint Float = 0x1406;
+    public const uint UnsignedShort = 0x1403;
     public const uint UnsignedInt = 0x1405;
     public const uint Triangles = 0x0004;
     public const uint DepthTest = 0x0B71;

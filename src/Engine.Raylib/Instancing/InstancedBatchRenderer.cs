@@ -170,14 +170,14 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
                 return;
             program.SetInt(program.BaseSlot, draw.FirstSlot);
             Gl.BindBufferRange(Gl.UniformBuffer, 0, buffer.Id, batch.BufferOffset, batch.WindowSize);
-            Gl.DrawElementsInstanced(Gl.Triangles, mesh.IndexCount, Gl.UnsignedInt, null, draw.InstanceCount);
+            Gl.DrawElementsInstanced(Gl.Triangles, mesh.IndexCount, mesh.IndexType, null, draw.InstanceCount);
             return;
         }
 
         Span<uint> bound = stackalloc uint[16];
         int boundCount = 0;
         if (BindAttributes(program, draw, buffer, bound, ref boundCount))
-            Gl.DrawElementsInstanced(Gl.Triangles, mesh.IndexCount, Gl.UnsignedInt, null, draw.InstanceCount);
+            Gl.DrawElementsInstanced(Gl.Triangles, mesh.IndexCount, mesh.IndexType, null, draw.InstanceCount);
         for (int i = 0; i < boundCount; i++)
         {
             Gl.VertexAttribDivisor(bound[i], 0);

@@ -114,6 +114,36 @@ public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
         Assert.DoesNotContain(Captured.Entries, static e => e.Type != Logging.LogType.Log);
     }
 
+    [Fact]
+    public void A_mesh_beyond_16_bit_indices_draws_its_last_vertices()
+    {
+        if (DisplayCheck.FindProblem() is { } problem)
+        {
+            output.WriteLine($"not run here: {problem}");
+            return;
+        }
+        RenderPlatform.OverrideForTests(InstanceDataBinding.RawBuffer, 16384);
+        m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
+        m_Camera.SetOrthographic(64, 36, 1, 100);
+        World.Rendering.AddCamera(m_Camera);
+        // The one triangle uses the last three of 70,000 vertices; the others sit unused at the origin.
+        var positions = new Vector3[70_000];
+        positions[^3] = new Vector3(-2, 0, -2);
+        positions[^2] = new Vector3(2, 0, -2);
+        positions[^1] = new Vector3(0, 0, 3);
+        var mesh = new Mesh("wide", positions, [69_997, 69_999, 69_998], Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray());
+        var material = new Material(Shader.DefaultInstanced);
+        material.SetVector("_Color", new Vector4(1f, 0.8f, 0.3f, 1f));
+        Assert.True(m_Container.Init(mesh, material, 4, false));
+        m_Container.AddAgent(new Vector3(10, 0, 0), Vector3.UnitZ, Vector3.One);
+        m_Container.Update();
+
+        using Screenshot shot = Draw();
+
+        Assert.True(shot.IsLit(Pixel(new Vector3(10, 0, 0))));
+        Assert.False(shot.IsLit(Pixel(Vector3.Zero)));
+    }
+
     public override void Dispose()
     {
         // Does nothing when the group was never set up.
