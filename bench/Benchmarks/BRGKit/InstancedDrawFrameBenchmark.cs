@@ -105,6 +105,8 @@ internal static class InstancedDrawFrameBenchmark
         var raylibCamera = new Camera3D(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ, 36, CameraProjection.Orthographic);
 
         using var batches = new InstancedBatchRenderer();
+        if (Gl.TryLoad(out _))
+            MachineFacts.Note($"GL: {Gl.GetString(Gl.Renderer)}, OpenGL {Gl.GetString(Gl.Version)}");
         var material = new Material(Shader.DefaultInstanced);
         material.SetVector("_Color", new Vector4(1f, 0.8f, 0.3f, 1f));
         var modes = new (string Name, Action Frame)[]

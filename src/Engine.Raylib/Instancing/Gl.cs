@@ -5,7 +5,7 @@ namespace Brambleway.Engine.Raylib.Instancing;
 
 /// <summary>
 /// The OpenGL 3.3 entry points that instanced batches need and rlgl does not wrap (uniform-buffer
-/// ranges, instanced draws with 32-bit indices, attribute queries). The native raylib library exports
+/// ranges, instanced draws with 16- or 32-bit indices, attribute queries). The native raylib library exports
 /// the function pointers its GL loader filled in; they are read once the window's context exists.
 /// </summary>
 internal static unsafe class Gl
@@ -16,6 +16,7 @@ internal static unsafe class Gl
     public const uint StaticDraw = 0x88E4;
     public const uint DynamicDraw = 0x88E8;
     public const uint Float = 0x1406;
+    public const uint UnsignedShort = 0x1403;
     public const uint UnsignedInt = 0x1405;
     public const uint Triangles = 0x0004;
     public const uint DepthTest = 0x0B71;
@@ -27,6 +28,8 @@ internal static unsafe class Gl
     public const uint FloatMat4 = 0x8B5C;
     public const uint FloatMat4x3 = 0x8B6A;
     public const uint InvalidIndex = 0xFFFFFFFF;
+    public const uint Renderer = 0x1F01;
+    public const uint Version = 0x1F02;
 
     public static delegate* unmanaged<int, uint*, void> GenBuffers;
     public static delegate* unmanaged<int, uint*, void> DeleteBuffers;
@@ -54,6 +57,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<int, int, void> Uniform1i;
     public static delegate* unmanaged<int, float, float, float, float, void> Uniform4f;
     public static delegate* unmanaged<int, int, byte, float*, void> UniformMatrix4fv;
+    public static delegate* unmanaged<uint, byte*> GetStringPointer;
     public static delegate* unmanaged<uint, void> Enable;
     public static delegate* unmanaged<uint, void> Disable;
 
@@ -101,6 +105,7 @@ internal static unsafe class Gl
         Uniform1i = (delegate* unmanaged<int, int, void>)Get("glUniform1i", ref missing);
         Uniform4f = (delegate* unmanaged<int, float, float, float, float, void>)Get("glUniform4f", ref missing);
         UniformMatrix4fv = (delegate* unmanaged<int, int, byte, float*, void>)Get("glUniformMatrix4fv", ref missing);
+        GetStringPointer = (delegate* unmanaged<uint, byte*>)Get("glGetString", ref missing);
         Enable = (delegate* unmanaged<uint, void>)Get("glEnable", ref missing);
         Disable = (delegate* unmanaged<uint, void>)Get("glDisable", ref missing);
         s_Loaded = missing is null;
@@ -112,6 +117,13 @@ internal static unsafe class Gl
         int value = 0;
         GetIntegerv(name, &value);
         return value;
+    }
+
+    /// <summary>A string of the context (<see cref="Renderer"/>, <see cref="Version"/>); empty when the driver has none.</summary>
+    public static string GetString(uint name)
+    {
+        byte* text = GetStringPointer(name);
+        return text == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
     }
 
     public static int UniformLocation(uint program, string name)

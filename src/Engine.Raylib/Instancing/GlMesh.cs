@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Brambleway.Engine.Raylib.Instancing;
 
-/// <summary>The device copy of a mesh: a vertex array with positions (location 0), normals (location 2) and 32-bit indices.</summary>
+/// <summary>
+/// The device copy of a mesh: a vertex array with positions (location 0), normals (location 2) and
+/// indices, 16-bit when every vertex can be named so (half the index reads), 32-bit otherwise.
+/// </summary>
 internal sealed unsafe class GlMesh : IDisposable
 {
     private uint m_VertexArray;
@@ -23,12 +26,27 @@ internal sealed unsafe class GlMesh : IDisposable
         m_Normals = Upload(Gl.ArrayBuffer, mesh.Normals);
         Gl.VertexAttribPointer(2, 3, Gl.Float, 0, sizeof(Vector3), null);
         Gl.EnableVertexAttribArray(2);
-        m_Indices = Upload(Gl.ElementArrayBuffer, mesh.Indices);
+        if (mesh.VertexCount <= ushort.MaxValue + 1)
+        {
+            IndexType = Gl.UnsignedShort;
+            ushort[] narrow = new ushort[mesh.Indices.Length];
+            for (int i = 0; i < narrow.Length; i++)
+                narrow[i] = (ushort)mesh.Indices[i];
+            m_Indices = Upload(Gl.ElementArrayBuffer, (ReadOnlySpan<ushort>)narrow);
+        }
+        else
+        {
+            IndexType = Gl.UnsignedInt;
+            m_Indices = Upload(Gl.ElementArrayBuffer, mesh.Indices);
+        }
         Gl.BindVertexArray(0);
         Gl.BindBuffer(Gl.ArrayBuffer, 0);
     }
 
     public int IndexCount { get; }
+
+    /// <summary><see cref="Gl.UnsignedShort"/> or <see cref="Gl.UnsignedInt"/>.</summary>
+    public uint IndexType { get; }
 
     public uint VertexArray => m_VertexArray;
 

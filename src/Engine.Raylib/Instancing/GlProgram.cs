@@ -9,6 +9,8 @@ internal sealed unsafe class GlProgram : IDisposable
 {
     private readonly Dictionary<string, int> m_Uniforms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, InstanceAttribute> m_Attributes = new(StringComparer.Ordinal);
+    // Integer uniforms keep their values in the program, so a value already set need not be sent again.
+    private readonly Dictionary<int, uint> m_IntegerValues = new();
 
     private GlProgram(uint id, InstanceDataBinding binding, int windowSize)
     {
@@ -59,6 +61,24 @@ internal sealed unsafe class GlProgram : IDisposable
         if (!m_Uniforms.TryGetValue(name, out int location))
             m_Uniforms[name] = location = Gl.UniformLocation(Id, name);
         return location;
+    }
+
+    /// <summary>Sets a uint uniform unless it holds <paramref name="value"/> already; the program must be in use.</summary>
+    public void SetUint(int location, uint value)
+    {
+        if (location < 0 || (m_IntegerValues.TryGetValue(location, out uint current) && current == value))
+            return;
+        Gl.Uniform1ui(location, value);
+        m_IntegerValues[location] = value;
+    }
+
+    /// <summary>Sets an int uniform unless it holds <paramref name="value"/> already; the program must be in use.</summary>
+    public void SetInt(int location, int value)
+    {
+        if (location < 0 || (m_IntegerValues.TryGetValue(location, out uint current) && current == (uint)value))
+            return;
+        Gl.Uniform1i(location, value);
+        m_IntegerValues[location] = (uint)value;
     }
 
     public bool TryGetAttribute(string name, out InstanceAttribute attribute) => m_Attributes.TryGetValue(name, out attribute);

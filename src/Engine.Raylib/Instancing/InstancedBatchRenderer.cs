@@ -17,6 +17,7 @@ namespace Brambleway.Engine.Raylib.Instancing;
 internal sealed unsafe class InstancedBatchRenderer : IDisposable
 {
     private const int MaxWindowSize = 64 * 1024;
+    private static readonly int s_ColorId = ShaderProperty.ToId("_Color");
 
     private readonly bool m_Ready;
     private readonly int m_WindowAlignment = 1;
@@ -26,6 +27,8 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
     private readonly Dictionary<Rendering.Mesh, GlMesh> m_Meshes = new();
     private readonly Dictionary<(InstanceDataBinding, int), GlProgram?> m_Programs = new();
     private readonly HashSet<string> m_ReportedShaders = new(StringComparer.Ordinal);
+    private PassState m_Pass;
+    private Matrix4x4 m_PassViewProjection;
 
     /// <summary>Call with the window open.</summary>
     public InstancedBatchRenderer()
@@ -78,12 +81,17 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         {
             m_Draws.Clear();
             scene.CollectDraws(camera, m_Draws);
-            Matrix4x4 viewProjection = camera.ViewProjection;
+            // raylib draws with blending on.
+            m_Pass = new PassState { Blending = true };
+            m_PassViewProjection = camera.ViewProjection;
             foreach (BatchDraw draw in m_Draws)
-                DrawBatch(draw, viewProjection);
+                DrawBatch(draw);
         }
         finally
         {
+            if (!m_Pass.Blending)
+                Rlgl.EnableColorBlend();
+            m_Pass = default;
             Gl.BindVertexArray(0);
             Gl.BindBuffer(Gl.ArrayBuffer, 0);
             Gl.BindBuffer(Gl.UniformBuffer, 0);
@@ -105,7 +113,7 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         m_Programs.Clear();
     }
 
-    private void DrawBatch(in BatchDraw draw, in Matrix4x4 viewProjection)
+    private void DrawBatch(in BatchDraw draw)
     {
         if (draw.Material.Shader.Name != Rendering.Shader.DefaultInstanced.Name)
         {
@@ -126,34 +134,80 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         buffer.Sync();
         GlMesh mesh = Mesh(draw.Mesh);
 
-        Gl.UseProgram(program.Id);
-        Matrix4x4 matrix = viewProjection;
-        Gl.UniformMatrix4fv(program.ViewProjection, 1, 0, (float*)&matrix);
-        SetMaterial(program, draw.Material);
-        Gl.BindVertexArray(mesh.VertexArray);
+        // Consecutive draws of one group share program, material and mesh: each draw sets only what
+        // changed, as every state change costs the driver a validation before the next draw.
+        if (m_Pass.Program != program)
+        {
+            Gl.UseProgram(program.Id);
+            Matrix4x4 matrix = m_PassViewProjection;
+            Gl.UniformMatrix4fv(program.ViewProjection, 1, 0, (float*)&matrix);
+            m_Pass.Program = program;
+            m_Pass.Material = null;
+        }
+        if (m_Pass.Material != draw.Material)
+        {
+            SetMaterial(program, draw.Material);
+            m_Pass.Material = draw.Material;
+            // An opaque colour blends to itself: without blending the driver skips reading the target.
+            bool translucent = draw.Material.TryGetVector(s_ColorId, out Vector4 color) && color.W < 1f;
+            if (translucent != m_Pass.Blending)
+            {
+                if (translucent)
+                    Rlgl.EnableColorBlend();
+                else
+                    Rlgl.DisableColorBlend();
+                m_Pass.Blending = translucent;
+            }
+        }
+        if (m_Pass.VertexArray != mesh.VertexArray)
+        {
+            Gl.BindVertexArray(mesh.VertexArray);
+            m_Pass.VertexArray = mesh.VertexArray;
+        }
         if (windowed)
         {
-            Gl.Uniform1i(program.BaseSlot, draw.FirstSlot);
-            foreach (MetadataValue value in batch.Metadata)
-            {
-                int location = program.UniformLocation(ShaderProperty.NameOf(value.NameId)!);
-                if (location >= 0)
-                    Gl.Uniform1ui(location, value.Value);
-            }
+            if (!SetWindowMetadata(program, draw))
+                return;
+            program.SetInt(program.BaseSlot, draw.FirstSlot);
             Gl.BindBufferRange(Gl.UniformBuffer, 0, buffer.Id, batch.BufferOffset, batch.WindowSize);
-            Gl.DrawElementsInstanced(Gl.Triangles, mesh.IndexCount, Gl.UnsignedInt, null, draw.InstanceCount);
+            Gl.DrawElementsInstanced(Gl.Triangles, mesh.IndexCount, mesh.IndexType, null, draw.InstanceCount);
             return;
         }
 
         Span<uint> bound = stackalloc uint[16];
         int boundCount = 0;
         if (BindAttributes(program, draw, buffer, bound, ref boundCount))
-            Gl.DrawElementsInstanced(Gl.Triangles, mesh.IndexCount, Gl.UnsignedInt, null, draw.InstanceCount);
+            Gl.DrawElementsInstanced(Gl.Triangles, mesh.IndexCount, mesh.IndexType, null, draw.InstanceCount);
         for (int i = 0; i < boundCount; i++)
         {
             Gl.VertexAttribDivisor(bound[i], 0);
             Gl.DisableVertexAttribArray(bound[i]);
         }
+    }
+
+    // The shader reads whole vec4s from the window without bounds checks, so every block it reads
+    // must start on 16 bytes and hold the draw's slots.
+    private static bool SetWindowMetadata(GlProgram program, in BatchDraw draw)
+    {
+        Batch batch = draw.Batch;
+        for (int i = 0; i < batch.Metadata.Count; i++)
+        {
+            MetadataValue value = batch.Metadata[i];
+            string name = ShaderProperty.NameOf(value.NameId)!;
+            int location = program.UniformLocation(name);
+            if (location < 0)
+                continue;
+            int stride = InstancedShaderSource.WindowedStride(name);
+            long end = value.ByteOffset + (value.IsPerInstance ? (long)draw.FirstSlot + draw.InstanceCount : 1) * stride;
+            if (value.ByteOffset % 16 != 0 || end > batch.WindowSize)
+            {
+                Log.Error($"batch {batch.Id.Value} holds no {name} for slots {draw.FirstSlot} to {draw.FirstSlot + draw.InstanceCount - 1} "
+                    + $"at byte {value.ByteOffset} of its {batch.WindowSize}-byte window (blocks start on 16 bytes); not drawn");
+                return false;
+            }
+            program.SetUint(location, value.Value);
+        }
+        return true;
     }
 
     // Per-instance attributes start at the draw's first slot; shared values are read by every instance.
@@ -253,5 +307,14 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         while (y != 0)
             (x, y) = (y, x % y);
         return a / x * b;
+    }
+
+    /// <summary>What the draws of one camera pass have set so far.</summary>
+    private struct PassState
+    {
+        public GlProgram? Program;
+        public Material? Material;
+        public uint VertexArray;
+        public bool Blending;
     }
 }

@@ -283,17 +283,19 @@ public sealed class BRGContainer
             return false;
         GraphicsBuffer buffer = m_GPUPersistentInstanceData!;
         int perWindow = m_MaxInstancePerWindow;
-        for (int b = 0; b * perWindow < count; b++)
-        {
-            int first = b * perWindow;
-            int length = Math.Min(perWindow, count - first);
-            int window = b * m_AlignedGPUWindowSize;
-            buffer.SetData(m_Obj2WorldBuffer.AsSpan().Slice(first, length), window);
-            buffer.SetData(m_World2ObjBuffer.AsSpan().Slice(first, length), window + perWindow * PACKED_MATRIX_SIZE);
-            buffer.SetData(m_AnimationBuffer.AsSpan().Slice(first, length), window + perWindow * PACKED_MATRIX_SIZE * 2);
-        }
+        // Each source array is read front to back once: its slices go to every window in turn.
+        Upload(buffer, m_Obj2WorldBuffer.AsSpan(), count, 0);
+        Upload(buffer, m_World2ObjBuffer.AsSpan(), count, perWindow * PACKED_MATRIX_SIZE);
+        Upload(buffer, m_AnimationBuffer.AsSpan(), count, perWindow * PACKED_MATRIX_SIZE * 2);
         m_UploadedInstanceCount = count;
         return true;
+    }
+
+    private void Upload<T>(GraphicsBuffer buffer, ReadOnlySpan<T> source, int count, int blockOffset) where T : unmanaged
+    {
+        int perWindow = m_MaxInstancePerWindow;
+        for (int first = 0, window = 0; first < count; first += perWindow, window += m_AlignedGPUWindowSize)
+            buffer.SetData(source.Slice(first, Math.Min(perWindow, count - first)), window + blockOffset);
     }
 
     private static MetadataValue CreateMetadataValue(int nameID, int gpuOffset, bool isPerInstance) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brambleway.Engine.Collections;
 using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Mathematics;
@@ -24,12 +25,53 @@ public struct PackBatchBufferJob : IJobParallelFor
     /// <summary>Write only.</summary>
     public NativeArray<Vector4> animationBuffer;
 
+    // The same arithmetic as Affine.Trs and Affine.InverseTrs, written straight into the packed fields
+    // without building the 4×4 matrices first.
     public void Execute(int index)
     {
         ref readonly ItemData item = ref items[index];
         Affine.LookBasis(item.forward, Vector3.UnitY, out Vector3 x, out Vector3 y, out Vector3 z);
-        obj2WorldBuffer[index].SetData(Affine.Trs(item.position, x, y, z, item.scale));
-        world2ObjBuffer[index].SetData(Affine.InverseTrs(item.position, x, y, z, item.scale));
+        Vector3 position = item.position;
+        Vector3 scale = item.scale;
+
+        ref PackedMatrix m = ref obj2WorldBuffer[index];
+        Vector3 c0 = x * scale.X;
+        Vector3 c1 = y * scale.Y;
+        Vector3 c2 = z * scale.Z;
+        m.c0x = c0.X;
+        m.c0y = c0.Y;
+        m.c0z = c0.Z;
+        m.c1x = c1.X;
+        m.c1y = c1.Y;
+        m.c1z = c1.Z;
+        m.c2x = c2.X;
+        m.c2y = c2.Y;
+        m.c2z = c2.Z;
+        m.c3x = position.X;
+        m.c3y = position.Y;
+        m.c3z = position.Z;
+
+        ref PackedMatrix inverse = ref world2ObjBuffer[index];
+        Vector3 a = x * Reciprocal(scale.X);
+        Vector3 b = y * Reciprocal(scale.Y);
+        Vector3 c = z * Reciprocal(scale.Z);
+        inverse.c0x = a.X;
+        inverse.c0y = b.X;
+        inverse.c0z = c.X;
+        inverse.c1x = a.Y;
+        inverse.c1y = b.Y;
+        inverse.c1z = c.Y;
+        inverse.c2x = a.Z;
+        inverse.c2y = b.Z;
+        inverse.c2z = c.Z;
+        inverse.c3x = -Vector3.Dot(position, a);
+        inverse.c3y = -Vector3.Dot(position, b);
+        inverse.c3z = -Vector3.Dot(position, c);
+
         animationBuffer[index] = item.animaInfo;
     }
+
+    // A zero scale has no inverse: that axis is dropped, as the matrix inverse of the engine does.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Reciprocal(float value) => value == 0f ? 0f : 1f / value;
 }

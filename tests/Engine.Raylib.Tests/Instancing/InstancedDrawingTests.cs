@@ -74,6 +74,76 @@ public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
         Assert.DoesNotContain(Captured.Entries, static e => e.Type != Logging.LogType.Log);
     }
 
+    // A sheet in the plane x + y = 0, lit from both sides alike: the triangle facing the camera after
+    // the instance's scale carries the normal (1, 1, 0) / √2 either way.
+    private static readonly Mesh s_SlantedSheet = new("slanted sheet",
+        [new Vector3(-1, 1, -1), new Vector3(1, -1, -1), new Vector3(0, 0, 1.5f)],
+        [0, 2, 1, 0, 1, 2],
+        [Vector3.Normalize(new Vector3(1, 1, 0)), Vector3.Normalize(new Vector3(1, 1, 0)), Vector3.Normalize(new Vector3(1, 1, 0))]);
+
+    [Theory]
+    [InlineData(InstanceDataBinding.RawBuffer, 1f)]
+    [InlineData(InstanceDataBinding.RawBuffer, -1f)]
+    [InlineData(InstanceDataBinding.ConstantBufferWindows, 1f)]
+    [InlineData(InstanceDataBinding.ConstantBufferWindows, -1f)]
+    public void Normals_follow_a_non_uniform_or_mirroring_scale(InstanceDataBinding binding, float mirror)
+    {
+        if (DisplayCheck.FindProblem() is { } problem)
+        {
+            output.WriteLine($"not run here: {problem}");
+            return;
+        }
+        RenderPlatform.OverrideForTests(binding, 16384);
+        m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
+        m_Camera.SetOrthographic(64, 36, 1, 100);
+        World.Rendering.AddCamera(m_Camera);
+        var material = new Material(Shader.DefaultInstanced);
+        material.SetVector("_Color", Vector4.One);
+        Assert.True(m_Container.Init(s_SlantedSheet, material, 4, false));
+        // Twice as wide as high: the slope halves, so the normal tilts towards +y.
+        var scale = new Vector3(8, 4, 4 * mirror);
+        m_Container.AddAgent(Vector3.Zero, Vector3.UnitZ, scale);
+        m_Container.Update();
+
+        using Screenshot shot = Draw();
+
+        Vector3 normal = Vector3.Normalize(new Vector3(1, 1, 0) / scale);
+        float light = 0.35f + 0.65f * Math.Max(Vector3.Dot(normal, Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f))), 0f);
+        Color color = shot.ColorAt(Pixel(Vector3.Zero));
+        Assert.InRange(color.R, light * 255 - 6, light * 255 + 6);
+        Assert.DoesNotContain(Captured.Entries, static e => e.Type != Logging.LogType.Log);
+    }
+
+    [Fact]
+    public void A_mesh_beyond_16_bit_indices_draws_its_last_vertices()
+    {
+        if (DisplayCheck.FindProblem() is { } problem)
+        {
+            output.WriteLine($"not run here: {problem}");
+            return;
+        }
+        RenderPlatform.OverrideForTests(InstanceDataBinding.RawBuffer, 16384);
+        m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
+        m_Camera.SetOrthographic(64, 36, 1, 100);
+        World.Rendering.AddCamera(m_Camera);
+        // The one triangle uses the last three of 70,000 vertices; the others sit unused at the origin.
+        var positions = new Vector3[70_000];
+        positions[^3] = new Vector3(-2, 0, -2);
+        positions[^2] = new Vector3(2, 0, -2);
+        positions[^1] = new Vector3(0, 0, 3);
+        var mesh = new Mesh("wide", positions, [69_997, 69_999, 69_998], Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray());
+        var material = new Material(Shader.DefaultInstanced);
+        material.SetVector("_Color", new Vector4(1f, 0.8f, 0.3f, 1f));
+        Assert.True(m_Container.Init(mesh, material, 4, false));
+        m_Container.AddAgent(new Vector3(10, 0, 0), Vector3.UnitZ, Vector3.One);
+        m_Container.Update();
+
+        using Screenshot shot = Draw();
+
+        Assert.True(shot.IsLit(Pixel(new Vector3(10, 0, 0))));
+        Assert.False(shot.IsLit(Pixel(Vector3.Zero)));
+    }
+
     public override void Dispose()
     {
         // Does nothing when the group was never set up.
@@ -104,9 +174,11 @@ public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
     {
         public bool IsLit((int X, int Y) pixel)
         {
-            Color color = GetImageColor(image, pixel.X, pixel.Y);
+            Color color = ColorAt(pixel);
             return color.R > 150 && color.G > 100;
         }
+
+        public Color ColorAt((int X, int Y) pixel) => GetImageColor(image, pixel.X, pixel.Y);
 
         public void Dispose() => UnloadImage(image);
     }

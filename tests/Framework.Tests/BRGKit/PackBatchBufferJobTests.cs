@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brambleway.Engine.Collections;
 using Brambleway.Engine.Jobs;
+using Brambleway.Engine.Mathematics;
 using Olvane.BRGKit;
 
 namespace Olvane.Tests.BRGKit;
@@ -63,6 +64,34 @@ public class PackBatchBufferJobTests : FrameworkTest
 
         Assert.Equal(Enumerable.Range(0, 1000).Select(static i => (float)i), items.ObjectToWorld.ToArray().Select(static m => m.c3x));
         Assert.Equal(Enumerable.Range(0, 1000).Select(static i => (float)-i), items.WorldToObject.ToArray().Select(static m => m.c3x));
+    }
+
+    [Fact]
+    public void Packs_exactly_the_engine_trs_matrix_and_its_inverse()
+    {
+        const int count = 2000;
+        var random = new Random(20261226);
+        float Any(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        using var items = new Arrays(count);
+        for (int i = 0; i < count; i++)
+        {
+            // Every fourth scale has a zero or mirrored axis, every tenth facing is degenerate.
+            var scale = new Vector3(Any(5), Any(5), Any(5));
+            if (i % 4 == 0)
+                scale.Y = i % 8 == 0 ? 0f : -scale.Y;
+            Vector3 forward = i % 10 == 0 ? new Vector3(0, Any(2), 0) : new Vector3(Any(1), Any(1), Any(1));
+            items.Items[i] = new ItemData { position = new Vector3(Any(1000), Any(1000), Any(1000)), forward = forward, scale = scale };
+        }
+
+        JobScheduler.ScheduleParallelFor(items.Job, count, 128).Complete();
+
+        for (int i = 0; i < count; i++)
+        {
+            ItemData item = items.Items[i];
+            Matrix4x4 rotation = Affine.LookRotation(item.forward, Vector3.UnitY);
+            Assert.Equal(new PackedMatrix(Affine.Trs(item.position, rotation, item.scale)), items.ObjectToWorld[i]);
+            Assert.Equal(new PackedMatrix(Affine.InverseTrs(item.position, rotation, item.scale)), items.WorldToObject[i]);
+        }
     }
 
     private static void AssertPacked(float[] expected, PackedMatrix actual)
