@@ -50,8 +50,8 @@ internal static class PageRun
             if (summary is not null)
                 rows.AddRange(results(new BenchmarkFigures(summary)));
         }
-        foreach ((string _, Func<IReadOnlyList<ResultRow>> run) in s_Measurements)
-            rows.AddRange(run());
+        foreach ((string name, Func<IReadOnlyList<ResultRow>> run) in s_Measurements)
+            rows.AddRange(RunOrExplain(name, run));
         ResultsPage.Write(resultsPath, rows, loadBefore, MachineFacts.LoadAverage(), clock.Elapsed);
         Console.WriteLine(ResultsPage.Table(rows, loadBefore, MachineFacts.LoadAverage(), clock.Elapsed));
         Console.WriteLine("Written to " + Path.GetFullPath(resultsPath) + "; targets missed: " + rows.Count(static r => r.Met == false));
@@ -70,6 +70,21 @@ internal static class PageRun
         }
         Console.Error.WriteLine($"unknown measurement \"{name}\"; known: {string.Join(", ", MeasurementNames)}");
         return 2;
+    }
+
+    /// <summary>A measurement that fails leaves one row saying why, so the rest of a long run still reaches the page.</summary>
+    private static IReadOnlyList<ResultRow> RunOrExplain(string name, Func<IReadOnlyList<ResultRow>> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"measurement \"{name}\" failed: {ex}");
+            string reason = ex.GetType().Name + ": " + ex.Message.Split('\n')[0];
+            return [ResultRow.NotMeasured("Measurement " + name, "the whole measurement", string.Empty, reason)];
+        }
     }
 
     private static (Type, Func<BenchmarkFigures, IEnumerable<ResultRow>>) Suite<T>() where T : IReportedBenchmark => (typeof(T), T.Results);
