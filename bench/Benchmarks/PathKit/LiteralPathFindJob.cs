@@ -22,6 +22,19 @@ internal struct LiteralPathFindJob : IJob
     public NativeHashMap<FixedText64, int> closeList;
     public float gridSize;
 
+    /// <summary>The same search over the same inputs and containers as <paramref name="job"/> (the containers are shared handles).</summary>
+    public static LiteralPathFindJob Over(PathFindJob job) => new()
+    {
+        originalMapData = job.originalMapData,
+        endPosKey = job.endPosKey,
+        startPosKey = job.startPosKey,
+        path = job.path,
+        mapDataCopy = job.mapDataCopy,
+        openList = job.openList,
+        closeList = job.closeList,
+        gridSize = job.gridSize,
+    };
+
     public void Execute()
     {
         foreach (KeyValuePair<FixedText64, PathNode> pair in originalMapData)

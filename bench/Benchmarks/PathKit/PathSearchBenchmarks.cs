@@ -69,7 +69,11 @@ public class PathSearchBenchmarks : IReportedBenchmark
         }
     }
 
-    private (PathVec3[] path, int expanded) RunFast()
+    private (PathVec3[] path, int expanded) RunFast() => Run(literal: false);
+
+    private (PathVec3[] path, int expanded) RunLiteral() => Run(literal: true);
+
+    private (PathVec3[] path, int expanded) Run(bool literal)
     {
         var job = new PathFindJob
         {
@@ -82,29 +86,10 @@ public class PathSearchBenchmarks : IReportedBenchmark
             closeList = new NativeHashMap<FixedText64, int>(1, Allocator.TempJob),
             gridSize = 1f,
         };
-        job.Execute();
-        var result = (job.path.ToArray(), job.closeList.Count);
-        job.path.Dispose();
-        job.mapDataCopy.Dispose();
-        job.openList.Dispose();
-        job.closeList.Dispose();
-        return result;
-    }
-
-    private (PathVec3[] path, int expanded) RunLiteral()
-    {
-        var job = new LiteralPathFindJob
-        {
-            originalMapData = m_Map.Map,
-            startPosKey = m_Map.Start,
-            endPosKey = m_Map.End,
-            path = new NativeList<PathVec3>(1, Allocator.Persistent),
-            mapDataCopy = new NativeHashMap<FixedText64, PathNode>(1, Allocator.TempJob),
-            openList = new NativeHashMap<FixedText64, NodeGHF>(1, Allocator.TempJob),
-            closeList = new NativeHashMap<FixedText64, int>(1, Allocator.TempJob),
-            gridSize = 1f,
-        };
-        job.Execute();
+        if (literal)
+            LiteralPathFindJob.Over(job).Execute();
+        else
+            job.Execute();
         var result = (job.path.ToArray(), job.closeList.Count);
         job.path.Dispose();
         job.mapDataCopy.Dispose();
