@@ -39,8 +39,7 @@ public class DisplayCheckTests
     [Fact]
     public void A_display_that_names_no_running_server_is_refused_before_the_window_layer_sees_it()
     {
-        if (!OperatingSystem.IsLinux())
-            return;
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the X11 probe runs on Linux only");
 
         string? problem = X11Probe.FindProblem(":4095");
 
@@ -51,9 +50,11 @@ public class DisplayCheckTests
     [Fact]
     public void The_display_the_tests_run_under_takes_a_connection()
     {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the X11 probe runs on Linux only");
         string? display = System.Environment.GetEnvironmentVariable("DISPLAY");
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(display))
-            return;
+        if (string.IsNullOrEmpty(display))
+            Needs.Display();
+        Assert.SkipWhen(string.IsNullOrEmpty(display), "no X display is set");
 
         Assert.Null(X11Probe.FindProblem(display));
     }

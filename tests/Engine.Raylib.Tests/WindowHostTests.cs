@@ -1,13 +1,12 @@
 using Brambleway.Engine.Platform;
 using Brambleway.Engine.Scene;
 using Raylib_cs;
-using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
 
 namespace Brambleway.Engine.Raylib.Tests;
 
 /// <summary>Draws for real in a hidden window; needs a display (.ci/run starts a virtual one).</summary>
-public class WindowHostTests(ITestOutputHelper output) : HostTest
+public class WindowHostTests: HostTest
 {
     private static readonly Color s_Clear = new(200, 40, 90, 255);
 
@@ -20,11 +19,7 @@ public class WindowHostTests(ITestOutputHelper output) : HostTest
     [InlineData(null, 2)]
     public void A_hidden_window_draws_the_clear_colour_into_the_screenshot(int? frames, int quitOnFrame)
     {
-        if (DisplayCheck.FindProblem() is { } problem)
-        {
-            output.WriteLine($"not run here: {problem}");
-            return;
-        }
+        Needs.Display();
         new SceneObject("quitter").AddComponent<Quitter>().OnFrame = quitOnFrame;
         string shot = Path.Combine(m_Folder, "made by the host", "shot.png");
         var error = new StringWriter();

@@ -2,14 +2,13 @@ using System.Drawing;
 using System.Numerics;
 using Brambleway.Engine.Imaging;
 using Brambleway.Engine.Rendering;
-using Xunit.Abstractions;
 using Color = Brambleway.Engine.Assets.Color;
 using Image = Brambleway.Engine.Imaging.Image;
 
 namespace Brambleway.Engine.Raylib.Tests.Capture;
 
 /// <summary>Cameras drawn into render textures in a hidden window and read back. Needs a display (.ci/run starts a virtual one).</summary>
-public class RenderTextureCaptureTests(ITestOutputHelper output) : HostTest
+public class RenderTextureCaptureTests: HostTest
 {
     private const int Width = 64;
     private const int Height = 32;
@@ -21,8 +20,7 @@ public class RenderTextureCaptureTests(ITestOutputHelper output) : HostTest
     [Fact]
     public void A_camera_draws_into_its_texture_over_its_background_and_reads_back_the_right_way_up()
     {
-        if (NoDisplay())
-            return;
+        Needs.Display();
         // The red square sits in the top-left quarter; a non-square target catches swapped axes.
         m_Scene.AddSquare(8, 0, 16, s_Red);
         var whole = new Image(Width, Height);
@@ -63,8 +61,7 @@ public class RenderTextureCaptureTests(ITestOutputHelper output) : HostTest
     [Fact]
     public void Drawing_into_a_transparent_texture_keeps_the_coverage_as_alpha()
     {
-        if (NoDisplay())
-            return;
+        Needs.Display();
         m_Scene.AddSquare(0, 0, 16, new Vector4(1f, 1f, 1f, 0.5f));
         var image = new Image(Width, Height);
         using var texture = new RenderTexture(Width, Height, 0);
@@ -86,8 +83,7 @@ public class RenderTextureCaptureTests(ITestOutputHelper output) : HostTest
     [Fact]
     public void Over_black_and_over_white_a_view_tells_covered_translucent_and_bare_pixels_apart()
     {
-        if (NoDisplay())
-            return;
+        Needs.Display();
         m_Scene.AddSquare(0, 0, 16, new Vector4(1f, 1f, 1f, 1f));
         m_Scene.AddSquare(32, 0, 16, new Vector4(1f, 1f, 1f, 0.5f));
         var overBlack = new Image(Width, Height);
@@ -115,8 +111,7 @@ public class RenderTextureCaptureTests(ITestOutputHelper output) : HostTest
     [Fact]
     public void A_scene_camera_with_a_texture_draws_into_it_every_frame_instead_of_onto_the_screen()
     {
-        if (NoDisplay())
-            return;
+        Needs.Display();
         m_Scene.AddSquare(0, 0, 16, s_Red);
         using var texture = new RenderTexture(Width, Height, 24);
         m_Scene.Camera.TargetTexture = texture;
@@ -138,8 +133,7 @@ public class RenderTextureCaptureTests(ITestOutputHelper output) : HostTest
     [Fact]
     public void Reading_outside_the_texture_is_refused()
     {
-        if (NoDisplay())
-            return;
+        Needs.Display();
         var image = new Image(Width, Height);
         Exception? refusal = null;
 
@@ -157,14 +151,6 @@ public class RenderTextureCaptureTests(ITestOutputHelper output) : HostTest
     {
         m_Scene.Dispose();
         base.Dispose();
-    }
-
-    private bool NoDisplay()
-    {
-        if (DisplayCheck.FindProblem() is not { } problem)
-            return false;
-        output.WriteLine($"not run here: {problem}");
-        return true;
     }
 
     private static (byte R, byte G, byte B, byte A) Rgba(byte r, byte g, byte b, byte a) => (r, g, b, a);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Rendering;
-using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
 using RaylibColor = Raylib_cs.Color;
 using RaylibImage = Raylib_cs.Image;
@@ -9,7 +8,7 @@ using RaylibImage = Raylib_cs.Image;
 namespace Brambleway.Engine.Raylib.Tests.Capture;
 
 /// <summary>Whole-screen captures of a hidden window, decoded by raylib's own PNG reader. Needs a display (.ci/run starts a virtual one).</summary>
-public class ScreenshotTests(ITestOutputHelper output) : HostTest
+public class ScreenshotTests: HostTest
 {
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "brambleway-tests", Guid.NewGuid().ToString("N"));
     private readonly CaptureScene m_Scene = new(WindowHost.Width, WindowHost.Height);
@@ -17,8 +16,7 @@ public class ScreenshotTests(ITestOutputHelper output) : HostTest
     [Fact]
     public void The_frame_asked_for_is_written_whole_into_a_folder_made_for_it()
     {
-        if (NoDisplay())
-            return;
+        Needs.Display();
         const int left = WindowHost.Width / 2 - 50, top = WindowHost.Height / 2 - 50;
         m_Scene.AddSquare(left, top, 100, new Vector4(1f, 0f, 0f, 1f));
         World.Rendering.AddCamera(m_Scene.Camera);
@@ -45,8 +43,7 @@ public class ScreenshotTests(ITestOutputHelper output) : HostTest
     [Fact]
     public void A_capture_that_cannot_be_written_is_logged_and_the_run_goes_on()
     {
-        if (NoDisplay())
-            return;
+        Needs.Display();
         Directory.CreateDirectory(m_Folder);
         string blocker = Path.Combine(m_Folder, "a file");
         File.WriteAllText(blocker, "");
@@ -63,14 +60,6 @@ public class ScreenshotTests(ITestOutputHelper output) : HostTest
         if (Directory.Exists(m_Folder))
             Directory.Delete(m_Folder, recursive: true);
         base.Dispose();
-    }
-
-    private bool NoDisplay()
-    {
-        if (DisplayCheck.FindProblem() is not { } problem)
-            return false;
-        output.WriteLine($"not run here: {problem}");
-        return true;
     }
 
     private static (byte, byte, byte) Rgb(RaylibColor color) => (color.R, color.G, color.B);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brambleway.Engine.Rendering;
 using Olvane.BRGKit;
-using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
@@ -12,7 +11,7 @@ namespace Brambleway.Engine.Raylib.Tests.Instancing;
 /// Draws a grid of arrows through an instance group in a hidden window, seen from straight above, and
 /// reads the screenshot back. Needs a display (.ci/run starts a virtual one).
 /// </summary>
-public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
+public class InstancedDrawingTests: HostTest
 {
     private const float Spacing = 8f;
 
@@ -37,11 +36,7 @@ public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
     [InlineData(InstanceDataBinding.ConstantBufferWindows, 16384)]
     public void A_grid_of_instances_is_lit_where_they_stand_and_points_where_they_face(InstanceDataBinding binding, int window)
     {
-        if (DisplayCheck.FindProblem() is { } problem)
-        {
-            output.WriteLine($"not run here: {problem}");
-            return;
-        }
+        Needs.Display();
         RenderPlatform.OverrideForTests(binding, window);
         m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
         m_Camera.SetOrthographic(64, 36, 1, 100);
@@ -88,11 +83,7 @@ public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
     [InlineData(InstanceDataBinding.ConstantBufferWindows, -1f)]
     public void Normals_follow_a_non_uniform_or_mirroring_scale(InstanceDataBinding binding, float mirror)
     {
-        if (DisplayCheck.FindProblem() is { } problem)
-        {
-            output.WriteLine($"not run here: {problem}");
-            return;
-        }
+        Needs.Display();
         RenderPlatform.OverrideForTests(binding, 16384);
         m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
         m_Camera.SetOrthographic(64, 36, 1, 100);
@@ -117,11 +108,7 @@ public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
     [Fact]
     public void A_mesh_beyond_16_bit_indices_draws_its_last_vertices()
     {
-        if (DisplayCheck.FindProblem() is { } problem)
-        {
-            output.WriteLine($"not run here: {problem}");
-            return;
-        }
+        Needs.Display();
         RenderPlatform.OverrideForTests(InstanceDataBinding.RawBuffer, 16384);
         m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
         m_Camera.SetOrthographic(64, 36, 1, 100);

@@ -3,7 +3,6 @@ using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.UI;
-using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
 using RaylibColor = Raylib_cs.Color;
 using RaylibImage = Raylib_cs.Image;
@@ -25,11 +24,7 @@ public class PanelWindowTests(ITestOutputHelper output) : HostTest
     [Fact]
     public void A_panel_from_a_bundle_with_four_scripts_a_slider_and_a_button_is_drawn_and_clicked()
     {
-        if (DisplayCheck.FindProblem() is { } problem)
-        {
-            output.WriteLine($"not run here: {problem}");
-            return;
-        }
+        Needs.Display();
         AssetBundle bundle = AssetBundle.LoadFromMemory(SamplePanel().Bundle("ui_sample.assetpack", "SamplePanel"))!;
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using Brambleway.Engine.Assets;
 using Brambleway.Engine.Audio;
 using Brambleway.Engine.Scene;
-using Xunit.Abstractions;
 
 namespace Brambleway.Engine.Raylib.Tests.UI;
 
@@ -12,11 +11,7 @@ public class WindowAudioTests(ITestOutputHelper output) : HostTest
     [Fact]
     public void A_short_sound_played_in_a_window_ends_whether_or_not_a_device_opened()
     {
-        if (DisplayCheck.FindProblem() is { } problem)
-        {
-            output.WriteLine($"not run here: {problem}");
-            return;
-        }
+        Needs.Display();
         AudioSource source = new SceneObject("speaker").AddComponent<AudioSource>();
         source.Clip = new AudioClip("beep", AudioFormat.Wav, 1, 8000, 800, Wav(8000, 800));
         var states = new List<bool>();
