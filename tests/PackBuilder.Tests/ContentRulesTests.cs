@@ -5,12 +5,12 @@ namespace Brambleway.PackBuilder.Tests;
 
 public class ContentRulesTests : PackTest
 {
-    private static byte[] Logo => File.ReadAllBytes(Path.Combine(RepositoryContent, "common", "logo.png"));
+    private static byte[] Logo => File.ReadAllBytes(Path.Combine(FixtureContent, "art", "logo.png"));
 
     private static string Bundles(string bundles) => "{\"version\":\"2.3\",\"bundles\":" + bundles + "}";
 
     private static string Template(string fields) =>
-        "{\"components\":[{\"type\":\"SamplePanelView\",\"fields\":" + fields + "}]}";
+        "{\"components\":[{\"type\":\"CardView\",\"fields\":" + fields + "}]}";
 
     [Fact]
     public void Dependencies_come_from_references_and_each_list_is_full_with_dependencies_first()

@@ -19,19 +19,8 @@ public abstract class PackTest : IDisposable
 
     protected string Scratch { get; }
 
-    /// <summary>The repository's own content folder.</summary>
-    protected static string RepositoryContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Brambleway.slnx")))
-                    return Path.Combine(dir.FullName, "content");
-            }
-            throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-        }
-    }
+    /// <summary>The fixture content folder of these tests, copied beside them.</summary>
+    protected static string FixtureContent => Path.Combine(AppContext.BaseDirectory, "Fixture");
 
     /// <summary>Writes files (relative path → text or bytes) into a new content folder under the scratch folder.</summary>
     protected string Content(params (string Path, object Data)[] files)

@@ -1,8 +1,8 @@
 using Brambleway.Engine.Assets;
 using Brambleway.Engine.Scene;
 
-/// <summary>The game component that the sample panel of the repository's content folder names.</summary>
-public sealed class SamplePanelView : Behaviour
+/// <summary>The component that the card templates of the test fixture content name.</summary>
+public sealed class CardView : Behaviour
 {
     public string title = "";
     public Color accent;
