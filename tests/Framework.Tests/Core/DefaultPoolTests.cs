@@ -131,7 +131,9 @@ public sealed class DefaultPoolTests : FrameworkTest
     public void Each_pooled_type_has_one_pool()
     {
         Assert.Same(DefaultPool<Pooled>.Instance, DefaultPool<Pooled>.Instance);
-        Assert.NotSame(DefaultPool<Pooled>.Instance, DefaultPool<OtherPooled>.Instance);
+        DefaultPool<OtherPooled>.Instance.Recycle(DefaultPool<OtherPooled>.Instance.Allocate());
+        Assert.Equal(1, DefaultPool<OtherPooled>.Instance.count);
+        Assert.Equal(0, DefaultPool<Pooled>.Instance.count);
         Assert.Equal(5, DefaultPool<Pooled>.Instance.maxCount);
     }
 

@@ -31,8 +31,14 @@ public sealed class SingletonPropertyTests : FrameworkTest
     [Fact]
     public void Each_type_has_its_own_instance()
     {
-        Assert.NotSame(SingletonProperty<Counted>.Instance, SingletonProperty<Other>.Instance);
-        Assert.Same(SingletonProperty<Other>.Instance, SingletonProperty<Other>.Instance);
+        Counted.Reset();
+        Other other = SingletonProperty<Other>.Instance;
+        _ = SingletonProperty<Counted>.Instance;
+
+        SingletonProperty<Counted>.Dispose();
+
+        Assert.Same(other, SingletonProperty<Other>.Instance);
+        Assert.Equal(1, Counted.Inits);
     }
 
     [Fact]

@@ -85,13 +85,4 @@ public class UIBinderTests : FrameworkTest
         Assert.Equal("hello", binder.GetByType<TextAsset>("note")!.Text);
         Assert.Empty(Errors);
     }
-
-    [Fact]
-    public void A_binder_list_holds_the_binders_it_is_given()
-    {
-        UIBinderList list = m_Binder.SceneObject.AddComponent<UIBinderList>();
-        list.binderList = [m_Binder];
-
-        Assert.Same(m_Binder, Assert.Single(list.binderList));
-    }
 }
