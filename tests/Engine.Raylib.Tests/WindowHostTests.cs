@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Brambleway.Engine.Raylib.Tests;
 
 /// <summary>Draws for real in a hidden window; needs a display (.ci/run starts a virtual one).</summary>
-public class WindowHostTests: HostTest
+public class WindowHostTests : HostTest
 {
     private static readonly Color s_Clear = new(200, 40, 90, 255);
 

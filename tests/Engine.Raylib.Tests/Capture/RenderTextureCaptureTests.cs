@@ -8,7 +8,7 @@ using Image = Brambleway.Engine.Imaging.Image;
 namespace Brambleway.Engine.Raylib.Tests.Capture;
 
 /// <summary>Cameras drawn into render textures in a hidden window and read back. Needs a display (.ci/run starts a virtual one).</summary>
-public class RenderTextureCaptureTests: HostTest
+public class RenderTextureCaptureTests : HostTest
 {
     private const int Width = 64;
     private const int Height = 32;

@@ -8,7 +8,7 @@ using RaylibImage = Raylib_cs.Image;
 namespace Brambleway.Engine.Raylib.Tests.Capture;
 
 /// <summary>Whole-screen captures of a hidden window, decoded by raylib's own PNG reader. Needs a display (.ci/run starts a virtual one).</summary>
-public class ScreenshotTests: HostTest
+public class ScreenshotTests : HostTest
 {
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "brambleway-tests", Guid.NewGuid().ToString("N"));
     private readonly CaptureScene m_Scene = new(WindowHost.Width, WindowHost.Height);

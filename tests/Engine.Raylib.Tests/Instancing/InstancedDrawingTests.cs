@@ -11,7 +11,7 @@ namespace Brambleway.Engine.Raylib.Tests.Instancing;
 /// Draws a grid of arrows through an instance group in a hidden window, seen from straight above, and
 /// reads the screenshot back. Needs a display (.ci/run starts a virtual one).
 /// </summary>
-public class InstancedDrawingTests: HostTest
+public class InstancedDrawingTests : HostTest
 {
     private const float Spacing = 8f;
 
