@@ -24,6 +24,23 @@ public sealed class StandInTests : StandInTest
     }
 
     [Fact]
+    public void A_second_install_takes_effect_for_handles_made_before_it()
+    {
+        SdkStandIn.Install();
+        using var handle = new JavaClass(Common);
+        CallJournal first = SdkStandIn.Journal;
+        Assert.False(handle.CallStatic<bool>("getGameGMState"));
+
+        SdkStandIn.Install(new DesktopSdkOptions { GmState = true });
+        SdkStandIn.Script(Common, "getNotchHeight", SdkOutcome.Returns(12f));
+
+        Assert.True(handle.CallStatic<bool>("getGameGMState"));
+        Assert.Equal(12f, handle.CallStatic<float>("getNotchHeight"));
+        Assert.Single(first.Calls);
+        Assert.Equal(["getGameGMState", "getNotchHeight"], SdkStandIn.Journal.Calls.Select(c => c.Method));
+    }
+
+    [Fact]
     public void Analytics_calls_become_one_JSON_line_each_with_typed_arguments()
     {
         SdkStandIn.Install();

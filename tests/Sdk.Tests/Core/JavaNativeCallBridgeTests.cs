@@ -1,3 +1,4 @@
+using Brambleway.DesktopSdk;
 using Brambleway.Engine.Interop;
 using Brambleway.Engine.Logging;
 
@@ -70,6 +71,19 @@ public sealed class JavaNativeCallBridgeTests : SdkTest
 
         Assert.Equal(0f, JavaNativeCallBridge.Instance.Cache[Common].timer);
         Assert.Equal(1, JavaRegistry.OpenHandles);
+    }
+
+    [Fact]
+    public void A_second_install_of_the_sdk_reaches_the_classes_whose_handles_the_bridge_holds()
+    {
+        JavaNativeCallBridge bridge = JavaNativeCallBridge.Instance;
+        Assert.False(bridge.CallNativeFunc<bool>(Common, "getGameGMState"));
+
+        SdkStandIn.Install(new DesktopSdkOptions { GmState = true });
+
+        Assert.True(bridge.CallNativeFunc<bool>(Common, "getGameGMState"));
+        Assert.Single(bridge.Cache);
+        Assert.Single(Journal.Calls);
     }
 
     [Fact]
