@@ -27,6 +27,8 @@ public sealed class JavaNativeCallBridgeTests : SdkTest
     [InlineData(1f / 60f, 2f)]
     [InlineData(0.1f, 1f)]
     [InlineData(1f / 30f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.25f, 2f)]
     public void A_handle_idle_for_30_scaled_seconds_is_released_at_the_tick_that_reaches_30(float dt, float timeScale)
     {
         World.Time.TimeScale = timeScale;
