@@ -8,6 +8,9 @@ namespace Brambleway;
 
 internal static class Program
 {
+    // The app keeps only the recent SDK calls: a long session would otherwise hold every one of them.
+    private const int SdkJournalCapacity = 1000;
+
     private static int Main(string[] args)
     {
         // First of all: the system language must be read before any code forces a culture.
@@ -21,7 +24,7 @@ internal static class Program
         {
             if (options.Endpoint is { } endpoint)
                 DeploymentSettings.UseEndpoint(endpoint);
-            SdkStandIn.Install();
+            SdkStandIn.Install(new DesktopSdkOptions { GmState = options.GmState, JournalCapacity = SdkJournalCapacity });
             LauncherScene.Build();
             if (options.TourDirectory is { } tour)
                 TourGuide.Begin(tour);

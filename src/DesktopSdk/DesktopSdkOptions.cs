@@ -15,6 +15,9 @@ public sealed record DesktopSdkOptions
     /// <summary>Folder of the SDK's files; null for "sdk" under the persistent data folder.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>How many of the last calls the journal keeps; null keeps every call.</summary>
+    public int? JournalCapacity { get; init; }
+
     /// <summary>Source of the server time the account reports.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -11,13 +11,14 @@ internal sealed class SdkHost
     {
         Options = options;
         Files = new SdkFiles(folder);
+        Journal = new CallJournal(options.JournalCapacity);
     }
 
     public DesktopSdkOptions Options { get; }
 
     public SdkFiles Files { get; }
 
-    public CallJournal Journal { get; } = new();
+    public CallJournal Journal { get; }
 
     public SdkOutcome? ScriptOf(string className, string method) => m_Scripts.GetValueOrDefault((className, method));
 

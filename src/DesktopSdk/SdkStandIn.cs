@@ -27,7 +27,10 @@ public static class SdkStandIn
 
     private static SdkHost Host => s_Host ?? throw new InvalidOperationException("the desktop SDK is not installed; call SdkStandIn.Install first");
 
-    /// <summary>Registers the SDK's classes with the Java interop; a second install starts afresh with the new options.</summary>
+    /// <summary>
+    /// Registers the SDK's classes with the Java interop. A second install starts afresh with the new
+    /// options, and from the next call on, handles made before it reach the new install too.
+    /// </summary>
     public static void Install(DesktopSdkOptions? options = null)
     {
         options ??= new DesktopSdkOptions();
@@ -72,6 +75,12 @@ public static class SdkStandIn
     }
 
     public static void ClearScripts() => Host.ClearScripts();
+
+    /// <summary>The class of that name in the current install.</summary>
+    internal static SdkClass Installed(string className) =>
+        s_Classes.TryGetValue(className, out SdkClass? sdkClass)
+            ? sdkClass
+            : throw new InvalidOperationException($"the desktop SDK is not installed, or has no class {className}; call SdkStandIn.Install first");
 
     internal static void ResetForTests()
     {

@@ -20,6 +20,7 @@ public sealed record HostOptions
                              such as http://127.0.0.1:8080 (default: the deployment's https host)
           --app-version V    run as app version V (whole numbers joined by ".", such as 1.2.0)
           --tour DIR         play the game's scripted walk, one screenshot per stop into DIR, then quit
+          --gm               run in GM state: info and warning logs, and the in-game log console
           --help             show this text
 
         Exit codes: 0 done, 1 the window or the screenshot failed, 2 bad options or no display.
@@ -46,6 +47,9 @@ public sealed record HostOptions
     /// <summary>Where the game's scripted walk writes its screenshots; null plays no walk.</summary>
     public string? TourDirectory { get; init; }
 
+    /// <summary>Whether the SDK reports GM state, the developer and tester mode.</summary>
+    public bool GmState { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <exception cref="HostOptionsException">an option is unknown, repeated, lacks its value or has a bad one</exception>
@@ -71,6 +75,7 @@ public sealed record HostOptions
                 "--tour" => options with { TourDirectory = ParseFolder(name, ValueOf(args, ref i)) },
                 "--hidden" => options with { Hidden = true },
                 "--headless" => options with { Headless = true },
+                "--gm" => options with { GmState = true },
                 "--help" => options with { ShowHelp = true },
                 _ => throw new HostOptionsException($"unknown option \"{name}\""),
             };

@@ -24,6 +24,53 @@ public sealed class StandInTests : StandInTest
     }
 
     [Fact]
+    public void A_second_install_takes_effect_for_handles_made_before_it()
+    {
+        SdkStandIn.Install();
+        using var handle = new JavaClass(Common);
+        CallJournal first = SdkStandIn.Journal;
+        Assert.False(handle.CallStatic<bool>("getGameGMState"));
+
+        SdkStandIn.Install(new DesktopSdkOptions { GmState = true });
+        SdkStandIn.Script(Common, "getNotchHeight", SdkOutcome.Returns(12f));
+
+        Assert.True(handle.CallStatic<bool>("getGameGMState"));
+        Assert.Equal(12f, handle.CallStatic<float>("getNotchHeight"));
+        Assert.Single(first.Calls);
+        Assert.Equal(["getGameGMState", "getNotchHeight"], SdkStandIn.Journal.Calls.Select(c => c.Method));
+    }
+
+    [Theory]
+    [InlineData(null, 5, "a b c d e")]
+    [InlineData(3, 5, "c d e")]
+    [InlineData(3, 3, "a b c")]
+    [InlineData(1, 2, "b")]
+    public void The_journal_keeps_every_call_or_the_last_of_its_capacity_oldest_first(int? capacity, int calls, string kept)
+    {
+        SdkStandIn.Install(new DesktopSdkOptions { JournalCapacity = capacity });
+
+        for (int i = 0; i < calls; i++)
+            Call(Common, "copyText", ((char)('a' + i)).ToString());
+
+        CallJournal journal = SdkStandIn.Journal;
+        Assert.Equal(kept, string.Join(" ", journal.Calls.Select(c => c.Arguments[0])));
+        Assert.Equal(kept.Split(' ')[^1], journal.Last.Arguments[0]);
+        Assert.Equal(kept.Split(' ')[0], journal.Of(Common, "copyText")[0].Arguments[0]);
+        journal.Clear();
+        Call(Common, "copyText", "z");
+        Assert.Equal("z", Assert.Single(journal.Calls).Arguments[0]);
+    }
+
+    [Fact]
+    public void A_journal_of_no_calls_is_refused_before_anything_is_installed()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => SdkStandIn.Install(new DesktopSdkOptions { JournalCapacity = 0 }));
+
+        Assert.False(SdkStandIn.IsInstalled);
+        Assert.False(JavaRegistry.IsRegistered(Common));
+    }
+
+    [Fact]
     public void Analytics_calls_become_one_JSON_line_each_with_typed_arguments()
     {
         SdkStandIn.Install();

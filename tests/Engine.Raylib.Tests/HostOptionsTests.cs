@@ -13,6 +13,7 @@ public class HostOptionsTests
         { ["--screenshot", "-dash.png"], new HostOptions { ScreenshotPath = Path.GetFullPath("-dash.png") } },
         { ["--data-dir", "data/"], new HostOptions { DataDirectory = Path.GetFullPath("data") } },
         { ["--help"], new HostOptions { ShowHelp = true } },
+        { ["--gm", "--headless"], new HostOptions { GmState = true, Headless = true } },
         { ["--endpoint", "http://127.0.0.1:8080"], new HostOptions { Endpoint = "http://127.0.0.1:8080" } },
         { ["--endpoint", "HTTPS://Relay.Example.com/"], new HostOptions { Endpoint = "https://relay.example.com" } },
         { ["--endpoint", "https://[::1]:8443"], new HostOptions { Endpoint = "https://[::1]:8443" } },

@@ -102,6 +102,8 @@ public sealed class BridgeCallTests : SdkTest
 
         Assert.Throws<NativeJsonException>(() => OlvaneAnalyticsBridge.Instance.TrackCustomEvent("ev", map));
         Assert.Throws<NativeJsonException>(() => OlvanePurchaseBridge.Instance.Pay(new() { amount = double.PositiveInfinity }));
+        Assert.Throws<NativeJsonException>(() => OlvaneAnalyticsBridge.Instance.SetUserPropertiesBySet(new Dictionary<string, object?> { ["since"] = DateTime.UnixEpoch }));
+        Assert.Throws<NativeJsonException>(() => FirebaseAnalyticsBridge.Instance.TrackCustomEvent("ev", new Dictionary<string, object?> { ["who"] = new { id = 1 } }));
 
         Assert.Empty(Journal.Calls);
     }

@@ -14,8 +14,9 @@ namespace OlvaneSDK;
 /// Writes the structured arguments of Java calls as one JSON text: records as objects of their public
 /// fields in declaration order, string-keyed maps in their enumeration order (insertion order for
 /// <see cref="OrderedDictionary{TKey,TValue}"/>), lists as arrays, doubles with ".0" when integral and
-/// floats in their shortest form. Refuses non-finite numbers, invalid text, non-text map keys, value
-/// kinds it has no form for and nesting deeper than <see cref="MaxDepth"/>.
+/// floats in their shortest form. Refuses non-finite numbers, invalid text, non-text map keys, values
+/// that are no record of public fields (dates, GUIDs, time spans, URIs, enums, anonymous and plain
+/// objects) and nesting deeper than <see cref="MaxDepth"/>.
 /// </summary>
 public static class NativeJson
 {
@@ -29,7 +30,7 @@ public static class NativeJson
         SkipValidation = false,
     };
 
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_Fields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]?> s_Fields = new();
 
     /// <summary>The JSON text of <paramref name="value"/>; a null value is the text null.</summary>
     public static string Write(object? value)
@@ -121,10 +122,10 @@ public static class NativeJson
     private static void WriteRecord(Utf8JsonWriter writer, object record, int depth)
     {
         Type type = record.GetType();
-        if (type.IsPrimitive || type.IsEnum || type == typeof(decimal) || type == typeof(char))
-            throw new NativeJsonException($"cannot write a value of type {type.Name} as JSON");
+        FieldInfo[] fields = s_Fields.GetOrAdd(type, RecordFields)
+            ?? throw new NativeJsonException($"cannot write a value of type {type.Name} as JSON: it is not a record of public fields");
         writer.WriteStartObject();
-        foreach (FieldInfo field in s_Fields.GetOrAdd(type, PublicFieldsInOrder))
+        foreach (FieldInfo field in fields)
         {
             writer.WritePropertyName(field.Name);
             WriteValue(writer, field.GetValue(record), depth);
@@ -132,6 +133,22 @@ public static class NativeJson
         writer.WriteEndObject();
     }
 
-    private static FieldInfo[] PublicFieldsInOrder(Type type) =>
-        type.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
+    /// <summary>
+    /// The public fields of a record in declaration order; null for a type that is no record. A record
+    /// keeps its whole state in public instance fields, at least one. A type that keeps state anywhere
+    /// else (a private field, the backing field of a property, as a date, a GUID, a URI or an anonymous
+    /// object does) or none at all would come out as an object missing what it holds.
+    /// </summary>
+    private static FieldInfo[]? RecordFields(Type type)
+    {
+        if (type.IsEnum)
+            return null;
+        for (Type? level = type; level is not null && level != typeof(object) && level != typeof(ValueType); level = level.BaseType)
+        {
+            if (level.GetFields(BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly).Length > 0)
+                return null;
+        }
+        FieldInfo[] fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
+        return fields.Length > 0 ? fields : null;
+    }
 }

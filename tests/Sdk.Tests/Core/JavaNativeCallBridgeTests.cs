@@ -1,3 +1,4 @@
+using Brambleway.DesktopSdk;
 using Brambleway.Engine.Interop;
 using Brambleway.Engine.Logging;
 
@@ -26,6 +27,8 @@ public sealed class JavaNativeCallBridgeTests : SdkTest
     [InlineData(1f / 60f, 2f)]
     [InlineData(0.1f, 1f)]
     [InlineData(1f / 30f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.25f, 2f)]
     public void A_handle_idle_for_30_scaled_seconds_is_released_at_the_tick_that_reaches_30(float dt, float timeScale)
     {
         World.Time.TimeScale = timeScale;
@@ -70,6 +73,19 @@ public sealed class JavaNativeCallBridgeTests : SdkTest
 
         Assert.Equal(0f, JavaNativeCallBridge.Instance.Cache[Common].timer);
         Assert.Equal(1, JavaRegistry.OpenHandles);
+    }
+
+    [Fact]
+    public void A_second_install_of_the_sdk_reaches_the_classes_whose_handles_the_bridge_holds()
+    {
+        JavaNativeCallBridge bridge = JavaNativeCallBridge.Instance;
+        Assert.False(bridge.CallNativeFunc<bool>(Common, "getGameGMState"));
+
+        SdkStandIn.Install(new DesktopSdkOptions { GmState = true });
+
+        Assert.True(bridge.CallNativeFunc<bool>(Common, "getGameGMState"));
+        Assert.Single(bridge.Cache);
+        Assert.Single(Journal.Calls);
     }
 
     [Fact]

@@ -43,16 +43,25 @@ public sealed class AccountBridgeTests : SdkTest
     }
 
     [Theory]
-    [InlineData("""{"msgType":1,"userId":"u","serverTime":"100"}""")]
-    [InlineData("""{"msgType":1,"userId":"u","serverTime":100,"uuid":"id"}""")]
-    [InlineData("""{"msgType":3,"userId":"u","uuid":"id","accountId":"a","serverTime":"9","accountType":"g"}""")]
-    [InlineData("""{"msgType":11,"skuDetails":[]}""")]
-    public void An_incomplete_record_or_another_bridges_answer_calls_nothing(string json)
+    [InlineData("""{"msgType":1,"userId":"u","serverTime":"100"}""", "\"uuid\"")]
+    [InlineData("""{"msgType":1,"userId":"u","serverTime":100,"uuid":"id"}""", "\"serverTime\"")]
+    [InlineData("""{"msgType":3,"userId":"u","uuid":"id","accountId":"a","serverTime":"9","accountType":"g"}""", "\"gameData\"")]
+    [InlineData("""{"msgType":101,"code":7}""", "\"code\"")]
+    [InlineData("""{"msgType":11,"skuDetails":[]}""", null)]
+    public void An_incomplete_record_is_dropped_with_one_error_line_and_another_bridges_answer_silently(string json, string? failedKey)
     {
         SetAllCallbacks();
 
         OlvaneAccountBridge.Instance.OnMsgResponse(json);
 
         Assert.Empty(m_Heard);
+        if (failedKey is null)
+        {
+            Assert.Empty(Errors);
+            return;
+        }
+        string line = Assert.Single(Errors);
+        Assert.StartsWith("OlvaneAccountBridge dropped a malformed answer", line);
+        Assert.Contains(failedKey, line);
     }
 }

@@ -57,6 +57,20 @@ public sealed class OperationFunctionBridgeTests : SdkTest
     }
 
     [Theory]
+    [InlineData("""{"msgType":26,"code":7}""")]
+    [InlineData("""{"msgType":26,"code":"x","more":[1]}""")]
+    public void A_failed_activity_request_logs_its_whole_text_before_finding_no_callback(string json)
+    {
+        OlvaneOperationFunctionBridge.Instance.OnRequestActivityFailed = null;
+
+        OlvaneOperationFunctionBridge.Instance.OnMsgResponse(json);
+
+        Assert.Equal(["请求活动返回：26", "请求活动数据失败：" + json], Infos);
+        Assert.Equal(["OlvaneOperationFunctionBridge 请求活动数据失败回调为空"], Errors);
+        Assert.Empty(m_Heard);
+    }
+
+    [Theory]
     [InlineData("""{"msgType":30,"code":-1,"errorMsg":"m"}""", "-1 m")]
     public void A_failed_gift_pack_request_reports_code_and_message(string json, string heard)
     {

@@ -2,14 +2,18 @@ using Olvane;
 
 /// <summary>
 /// The playing state of one full-screen ad kit: one ad at a time, one result callback reported once.
-/// The music mute is shared by every full-screen ad: the first ad to start saves the music switch and
-/// turns it off, and the last one to end sets it back, so overlapping ads never leave the music muted.
+/// The music mute is shared by every full-screen ad and belongs to the ad that started last: only its
+/// end gives the music back, so an ad started over another keeps the music off until it ends, and an
+/// earlier ad that never got its answer keeps no later ad from giving the music back. What comes back is
+/// the player's choice: the switch as it was before the mute, or on when the player turned it on while
+/// ads had it off (the ads only ever turn it off). Music the player turned on is never turned off.
 /// Main thread only.
 /// </summary>
 internal sealed class FullScreenAd
 {
-    private static int s_PlayingCount;
-    private static bool s_MusicBeforeAds;
+    // The ad that muted the music last and has not ended; null while no ad holds the music off.
+    private static FullScreenAd? s_Muting;
+    private static bool s_PlayerMusic;
 
     private bool m_IsPlayingAd;
     private Action<bool>? m_Callback;
@@ -25,36 +29,49 @@ internal sealed class FullScreenAd
             return;
         }
         AudioManager audio = AudioManager.Instance;
-        if (s_PlayingCount == 0)
-            s_MusicBeforeAds = audio.musicSwitch;
+        FullScreenAd? muting = s_Muting;
+        bool playerMusic = s_PlayerMusic;
+        bool music = audio.musicSwitch;
+        if (muting is null || music)
+            s_PlayerMusic = music;
         audio.musicSwitch = false;
+        s_Muting = this;
         m_Callback = callback;
         m_IsPlayingAd = true;
-        s_PlayingCount++;
         try
         {
             showOnBridge();
         }
         catch
         {
-            // No answer can come for an ad that never reached the SDK: leave nothing waiting or muted.
+            // No answer can come for an ad that never reached the SDK: leave everything as it was.
             m_Callback = null;
-            Stop();
+            m_IsPlayingAd = false;
+            s_Muting = muting;
+            s_PlayerMusic = playerMusic;
+            audio.musicSwitch = music;
             throw;
         }
     }
 
     /// <summary>
-    /// One answer of the SDK: logs its line and, when an ad of this kit plays, ends it, sets the music
-    /// back and reports <paramref name="result"/>. The callback is forgotten before it runs, so an ad
-    /// shown from inside it keeps its own callback.
+    /// One answer of the SDK: logs its line and, when an ad of this kit plays, ends it, gives the music
+    /// back when this ad holds it and reports <paramref name="result"/>. The callback is forgotten before
+    /// it runs, so an ad shown from inside it keeps its own callback.
     /// </summary>
     public void Answer(string line, bool result)
     {
         DebugTools.Log(line);
         if (!m_IsPlayingAd)
             return;
-        Stop();
+        m_IsPlayingAd = false;
+        if (s_Muting == this)
+        {
+            s_Muting = null;
+            AudioManager audio = AudioManager.Instance;
+            if (!audio.musicSwitch)
+                audio.musicSwitch = s_PlayerMusic;
+        }
         Action<bool>? callback = m_Callback;
         m_Callback = null;
         callback?.Invoke(result);
@@ -62,15 +79,7 @@ internal sealed class FullScreenAd
 
     internal static void ResetForTests()
     {
-        s_PlayingCount = 0;
-        s_MusicBeforeAds = false;
-    }
-
-    private void Stop()
-    {
-        m_IsPlayingAd = false;
-        s_PlayingCount--;
-        if (s_PlayingCount == 0)
-            AudioManager.Instance.musicSwitch = s_MusicBeforeAds;
+        s_Muting = null;
+        s_PlayerMusic = false;
     }
 }

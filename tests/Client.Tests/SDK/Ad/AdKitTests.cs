@@ -68,39 +68,57 @@ public sealed class AdKitTests : ClientTest
     }
 
     [Fact]
-    public void The_callback_runs_after_the_music_is_back_and_a_change_during_the_ad_is_overwritten()
+    public void The_callback_runs_after_the_music_is_back()
     {
         Music = true;
         OlvaneRewardAdKit.Instance.ShowAd("a", _ => m_Heard.Add("music " + Music));
-        Music = true;
-        Music = false;
 
         Step();
 
         Assert.Equal(["music True"], m_Heard);
     }
 
-    /// <summary>Both kinds of ad at once; "first" is started first, "ends" names the kit answered first.</summary>
+    /// <summary>
+    /// A session as the player lives it, read left to right: "on" and "off" set the music switch, "I" and
+    /// "R" show an interstitial or a rewarded ad that waits for its answer, "I24" or "R23" is the SDK's
+    /// answer to that kit. The music switch at the end is what the player hears.
+    /// </summary>
     [Theory]
-    [InlineData(Reward, Inter, Reward, true)]
-    [InlineData(Reward, Inter, Inter, true)]
-    [InlineData(Inter, Reward, Reward, false)]
-    [InlineData(Inter, Reward, Inter, false)]
-    public void Overlapping_ads_give_the_music_back_as_it_was_before_the_first_when_the_last_ends(string first, string second, string endsFirst, bool music)
+    [InlineData("on R R23", true)]
+    [InlineData("off R R23", false)]
+    [InlineData("off R on R23", true)]
+    [InlineData("on I I24 on R R23", true)]
+    [InlineData("on I I24 on R R23 R R23", true)]
+    [InlineData("on I I24 R R23", true)]
+    [InlineData("off I I24 R R23", false)]
+    [InlineData("off I I24 on R R23", true)]
+    [InlineData("on I I24 on R R23 off I23", false)]
+    [InlineData("on I I24 R on R23", true)]
+    [InlineData("on R I R23", false)]
+    [InlineData("on R I R23 I23", true)]
+    [InlineData("on R I on R23", true)]
+    [InlineData("on R I I23", true)]
+    [InlineData("on R I I23 R23", true)]
+    [InlineData("on I R I23", false)]
+    [InlineData("on I R R23", true)]
+    [InlineData("off I R R23 I23", false)]
+    public void The_music_comes_back_as_the_player_chose_when_the_last_ad_started_ends(string session, bool music)
     {
-        Music = music;
         SdkStandIn.Script(ClassOf(Inter), "showAd", SdkOutcome.Silence);
         SdkStandIn.Script(ClassOf(Reward), "showAd", SdkOutcome.Silence);
-        Show(first, "a", null);
-        Show(second, "b", null);
-        string endsLast = endsFirst == Inter ? Reward : Inter;
 
-        Answer(endsFirst, 23);
-        Assert.False(Music);
-        Answer(endsLast, 23);
+        foreach (string step in session.Split(' '))
+        {
+            string kit = step[0] == 'I' ? Inter : Reward;
+            if (step is "on" or "off")
+                Music = step == "on";
+            else if (step.Length == 1)
+                Show(kit, "a", null);
+            else
+                Answer(kit, int.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture));
+        }
 
         Assert.Equal(music, Music);
-        Assert.False(IsPlaying(Inter) || IsPlaying(Reward));
     }
 
     [Theory]

@@ -65,6 +65,23 @@ public sealed class CommonKitTests : ClientTest
     }
 
     [Fact]
+    public void A_second_PRI_request_replaces_the_first_callback()
+    {
+        SdkStandIn.Script(Common, "getPRILabelInfo", SdkOutcome.Silence);
+        var first = new List<string>();
+        var second = new List<string>();
+        OlvaneCommonKit.GetPRITagInfo(first.Add);
+        OlvaneCommonKit.GetPRITagInfo(second.Add);
+
+        OlvaneSDKCommonBridge.Instance.OnMsgResponse("""{"msgType":102,"PRIlabelInfo":"tag"}""");
+        OlvaneSDKCommonBridge.Instance.OnMsgResponse("""{"msgType":103,"PRIlabelInfo":"why"}""");
+
+        Assert.Empty(first);
+        Assert.Equal(["tag", ""], second);
+        Assert.Equal(2, Sent(Common, "getPRILabelInfo").Count);
+    }
+
+    [Fact]
     public void Results_come_back_as_the_sdk_returns_them()
     {
         SdkStandIn.Script(Common, "getNotchHeight", SdkOutcome.Returns(32.5f));

@@ -135,12 +135,53 @@ public sealed class AccountKitTests : ClientTest
     }
 
     [Fact]
-    public void The_server_time_can_be_taken_from_the_local_clock()
+    public void A_later_country_code_replaces_the_held_one()
     {
-        long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        Kit.InitServerTimeFromLocalTime();
-        long after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        Kit.GetCountryCode();
+        Step();
+        Assert.Equal("US", Kit.GetCountryCode());
 
-        Assert.InRange(long.Parse(Kit.GetServerTime(), System.Globalization.CultureInfo.InvariantCulture), before, after);
+        OlvaneAccountBridge.Instance.OnMsgResponse("""{"msgType":101,"code":"DE"}""");
+
+        Assert.Equal("DE", Kit.GetCountryCode());
+        Assert.Single(Sent(Account, "getCountryCode"));
+        Assert.Equal(["获取国家码成功 ：US", "获取国家码成功 ：DE"], Infos.Where(l => l.StartsWith("获取国家码", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Zones away from UTC, one ahead and one behind by a fraction of an hour, and UTC itself.</summary>
+    [Theory]
+    [InlineData("Asia/Kathmandu")]
+    [InlineData("America/St_Johns")]
+    [InlineData("UTC")]
+    public void The_server_time_from_the_local_clock_is_unix_time_in_any_time_zone(string zone)
+    {
+        InTimeZone(zone, () =>
+        {
+            long before = UnixSecondsNow();
+            Kit.InitServerTimeFromLocalTime();
+            long after = UnixSecondsNow();
+
+            Assert.InRange(long.Parse(Kit.GetServerTime(), System.Globalization.CultureInfo.InvariantCulture), before, after);
+        });
+    }
+
+    private static long UnixSecondsNow() => (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerSecond;
+
+    /// <summary>Runs <paramref name="body"/> with the local time zone of the process set through TZ, then sets it back.</summary>
+    private static void InTimeZone(string zone, Action body)
+    {
+        string? before = Environment.GetEnvironmentVariable("TZ");
+        Environment.SetEnvironmentVariable("TZ", zone);
+        TimeZoneInfo.ClearCachedData();
+        try
+        {
+            Assert.Equal(zone, TimeZoneInfo.Local.Id);
+            body();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TZ", before);
+            TimeZoneInfo.ClearCachedData();
+        }
     }
 }
