@@ -175,7 +175,7 @@ public sealed class AccountKitTests : ClientTest
         TimeZoneInfo.ClearCachedData();
         try
         {
-            Assert.Equal(zone, TimeZoneInfo.Local.Id);
+            Assert.SkipWhen(TimeZoneInfo.Local.Id != zone, $"the time zone {zone} is not installed here");
             body();
         }
         finally
