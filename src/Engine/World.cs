@@ -83,7 +83,7 @@ public sealed class World
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The phases, in order:
     /// <list type="number">
     /// <item>input is polled (mouse, then keyboard); main-thread work runs in the order it was posted: answers from the platform, finished reads and requests, <c>await</c> continuations of game code;</item>
-    /// <item>fixed steps: <c>FixedUpdate</c> as many times as the accumulated scaled time asks for;</item>
+    /// <item>fixed steps: <c>FixedUpdate</c> as many times as the accumulated scaled time asks for, at most <see cref="FixedStepAccumulator.MaxStepsPerFrame"/> (a longer stall's backlog is dropped);</item>
     /// <item><c>Update</c>;</item>
     /// <item>routines waiting for the next frame, for seconds or for a finished operation resume;</item>
     /// <item><c>LateUpdate</c>;</item>

@@ -140,7 +140,20 @@ public static class Log
         BindMainThread();
     }
 
-    internal static string Describe(Exception exception) => $"{exception.GetType().FullName}: {exception.Message}";
+    internal static string Describe(Exception exception) => $"{exception.GetType().FullName}: {MessageOf(exception)}";
+
+    // Game code's own exception types may compute their message, and that may throw too.
+    private static string MessageOf(Exception exception)
+    {
+        try
+        {
+            return exception.Message;
+        }
+        catch (Exception)
+        {
+            return "(its message could not be read)";
+        }
+    }
 
     // Two frames up is the caller of Info, Warning, Error or Assert; neither of those is inlined.
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -178,6 +178,20 @@ public class LogTests : HostTest
         Assert.Empty(m_Hooked);
     }
 
+    [Fact]
+    public void An_exception_whose_message_throws_is_still_logged()
+    {
+        Exception? escaped = Record.Exception(() => Log.Exception(new UnreadableException()));
+
+        Assert.Null(escaped);
+        Assert.Equal([typeof(UnreadableException).FullName + ": (its message could not be read)"], Captured.Entries.Select(e => e.Message));
+    }
+
+    private sealed class UnreadableException : Exception
+    {
+        public override string Message => throw new InvalidOperationException("no message");
+    }
+
     private static InvalidOperationException ThrownException()
     {
         try
