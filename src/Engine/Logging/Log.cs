@@ -120,9 +120,6 @@ public static class Log
             s_Sinks = [];
     }
 
-    /// <summary>Whether the calling thread is the one whose messages reach the hooks.</summary>
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == s_MainThreadId;
-
     internal static int MainThreadId => s_MainThreadId;
 
     /// <summary>Marks the calling thread as the main thread (done by the world when it is created).</summary>

@@ -57,7 +57,7 @@ public sealed class Routine
                 {
                     return ((IAsyncOperation)m_Awaited!).IsDone;
                 }
-                catch (Exception ex) when (ex is not CallbackException)
+                catch (Exception ex)
                 {
                     Fail(world, ex);
                     return false;
@@ -70,7 +70,7 @@ public sealed class Routine
     }
 
     /// <summary>
-    /// Runs the body to its next wait. An exception thrown by the body, by its <c>Current</c>, ends the
+    /// Runs the body to its next wait. An exception thrown by the body or by its <c>Current</c> ends the
     /// routine and is reported once.
     /// </summary>
     internal void Advance(World world)
@@ -86,7 +86,7 @@ public sealed class Routine
             }
             Classify(m_Body.Current, world.Time);
         }
-        catch (Exception ex) when (ex is not CallbackException)
+        catch (Exception ex)
         {
             Fail(world, ex);
         }

@@ -22,7 +22,7 @@ public sealed class MainThreadQueue
     }
 
     /// <summary>Posts a callback with its state, as a synchronisation context is handed them (no wrapper is made).</summary>
-    public void Post(SendOrPostCallback callback, object? state)
+    internal void Post(SendOrPostCallback callback, object? state)
     {
         ArgumentNullException.ThrowIfNull(callback);
         m_Queue.Enqueue(new WorkItem(null, callback, state));
