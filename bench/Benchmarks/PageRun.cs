@@ -17,6 +17,7 @@ internal static class PageRun
         Suite<Core.LooperBenchmarks>(),
         Suite<Core.EventBenchmarks>(),
         Suite<Core.WorldStepBenchmarks>(),
+        Suite<Core.LogBenchmarks>(),
         Suite<ActionKit.ActionManagerBenchmarks>(),
         Suite<ResKit.LoadResSyncBenchmarks>(),
         Suite<ResKit.AsyncReadFrameBenchmarks>(),

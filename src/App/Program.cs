@@ -1,5 +1,6 @@
 using System.Reflection;
 using Brambleway.DesktopSdk;
+using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
 using Brambleway.Engine.Raylib;
 using Olvane;
@@ -13,6 +14,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        UnhandledExceptions.ReportTo(Console.Error);
         // First of all: the system language must be read before any code forces a culture.
         Device.Info = Device.Info with
         {

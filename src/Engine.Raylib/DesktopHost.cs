@@ -18,8 +18,9 @@ public static class DesktopHost
         Run(args, Console.Out, Console.Error, DisplayCheck.FindProblem, setUp);
 
     /// <param name="findDisplayProblem">null when a window can be opened, otherwise the reason</param>
+    /// <param name="findLibraryProblem">null when raylib's native library loads, otherwise the reason; <see cref="NativeLibraryCheck.FindProblem()"/> when not given</param>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string?> findDisplayProblem,
-        Action<World, HostOptions>? setUp = null)
+        Action<World, HostOptions>? setUp = null, Func<string?>? findLibraryProblem = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         HostOptions options;
@@ -44,6 +45,12 @@ public static class DesktopHost
             Device.Info = Device.Info with { PersistentDataPath = dataDirectory };
         if (options.AppVersion is { } appVersion)
             Device.Info = Device.Info with { AppVersion = appVersion };
+        // Before the display check, which a platform without raylib could pass: no window opens there at all.
+        if (!options.Headless && (findLibraryProblem ?? NativeLibraryCheck.FindProblem)() is { } libraryProblem)
+        {
+            error.WriteLine($"Brambleway: {libraryProblem}");
+            return ExitCodes.Failure;
+        }
         if (!options.Headless && findDisplayProblem() is { } problem)
         {
             error.WriteLine($"Brambleway: {problem}");
@@ -52,8 +59,17 @@ public static class DesktopHost
 
         World world = World.Create();
         setUp?.Invoke(world, options);
-        return options.Headless
-            ? HeadlessHost.Run(world, options, new SystemClock(), FrameLoop.SleepFor)
-            : WindowHost.Run(world, options, ClearColor, error);
+        if (options.Headless)
+            return HeadlessHost.Run(world, options, new SystemClock(), FrameLoop.SleepFor);
+        try
+        {
+            return WindowHost.Run(world, options, ClearColor, error);
+        }
+        catch (DllNotFoundException ex)
+        {
+            // A library raylib or the drawing needs, found missing only once the window opens.
+            error.WriteLine($"Brambleway: {NativeLibraryCheck.Describe(ex)}");
+            return ExitCodes.Failure;
+        }
     }
 }

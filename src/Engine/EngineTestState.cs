@@ -27,7 +27,11 @@ internal static class EngineTestState
         Screen.ResetForTests();
         AudioDevice.ResetForTests();
         HotUpdate.HotUpdateRuntime.ResetForTests();
+        // The test runner's own context stays current between frames, so that its awaits do not wait for
+        // a frame nobody steps; the world's context is current during every World.Step.
+        SynchronizationContext? runner = SynchronizationContext.Current is Threading.MainThreadSynchronizationContext ? null : SynchronizationContext.Current;
         World world = World.Create();
+        SynchronizationContext.SetSynchronizationContext(runner);
         world.RethrowExceptions = false;
         return world;
     }

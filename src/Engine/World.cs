@@ -22,9 +22,12 @@ public sealed class World
     private Behaviour[] m_Snapshot = new Behaviour[64];
     private bool m_HasDestroyedBehaviours;
 
+    private readonly int m_MainThreadId = Environment.CurrentManagedThreadId;
+
     private World()
     {
         Routines = new RoutineScheduler(this);
+        SynchronizationContext = new MainThreadSynchronizationContext(this);
     }
 
     /// <summary>The world new scene objects join; set by <see cref="Create"/>.</summary>
@@ -36,6 +39,15 @@ public sealed class World
 
     /// <summary>Work for the main thread, run at the start of the next frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>
+    /// The main thread's synchronisation context: <c>await</c> in game code resumes in phase 1 of the
+    /// next frame. Current on the world's thread from <see cref="Create"/> on, and during every frame.
+    /// </summary>
+    public MainThreadSynchronizationContext SynchronizationContext { get; }
+
+    /// <summary>Whether the calling thread is the one that created the world and steps it.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == m_MainThreadId;
 
     public IRenderBackend Renderer { get; set; } = NullRenderBackend.Instance;
 
@@ -55,19 +67,23 @@ public sealed class World
 
     internal List<SceneObject> RootList => m_Roots;
 
-    /// <summary>Makes a new, empty world current (the previous one is simply forgotten) and binds the log's main thread.</summary>
+    /// <summary>
+    /// Makes a new, empty world current (the previous one is simply forgotten), binds the log's main
+    /// thread and installs the world's <see cref="SynchronizationContext"/> on the calling thread.
+    /// </summary>
     public static World Create()
     {
         Log.BindMainThread();
         s_Current = new World();
+        System.Threading.SynchronizationContext.SetSynchronizationContext(s_Current.SynchronizationContext);
         return s_Current;
     }
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The phases, in order:
     /// <list type="number">
-    /// <item>input is polled (mouse, then keyboard); main-thread work: log messages from other threads reach the hooks, posted work runs (answers from the platform);</item>
-    /// <item>fixed steps: <c>FixedUpdate</c> as many times as the accumulated scaled time asks for;</item>
+    /// <item>input is polled (mouse, then keyboard); main-thread work runs in the order it was posted: answers from the platform, finished reads and requests, <c>await</c> continuations of game code;</item>
+    /// <item>fixed steps: <c>FixedUpdate</c> as many times as the accumulated scaled time asks for, at most <see cref="FixedStepAccumulator.MaxStepsPerFrame"/> (a longer stall's backlog is dropped);</item>
     /// <item><c>Update</c>;</item>
     /// <item>routines waiting for the next frame, for seconds or for a finished operation resume;</item>
     /// <item><c>LateUpdate</c>;</item>
@@ -75,17 +91,19 @@ public sealed class World
     /// <item>routines waiting for the end of the frame resume.</item>
     /// </list>
     /// A behaviour gets <c>Start</c> right before the first of these ticks that reaches it. Each phase walks
-    /// a snapshot: behaviours added during a phase join in the next walk.
+    /// a snapshot: behaviours added during a phase join in the next walk. The world's synchronisation
+    /// context is current for the whole frame. Nothing game code throws leaves the frame: it is logged
+    /// once and the frame goes on (unless <see cref="RethrowExceptions"/>).
     /// </summary>
     public void Step(float unscaledDelta)
     {
         if (!(unscaledDelta >= 0f) || float.IsInfinity(unscaledDelta))
             throw new ArgumentOutOfRangeException(nameof(unscaledDelta), unscaledDelta, "frame time must be finite and not negative");
+        using MainThreadSynchronizationContext.Scope context = SynchronizationContext.Enter();
         Time.BeginFrame(unscaledDelta);
 
         Input.Mouse.Poll();
         Input.Keyboard.Poll();
-        Log.DeliverPending();
         MainThread.RunQueued(this);
 
         int fixedSteps = m_FixedSteps.Advance(Time.DeltaTime, Time.FixedDeltaTime);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Brambleway.Engine.Assets;
 using Brambleway.Engine.Input;
@@ -9,7 +10,8 @@ using Brambleway.Engine.UI;
 /// The in-game log console: the recent lines of the engine log with their level, newest at the
 /// bottom, over the lower half of the screen and above every other canvas. Page Up and Page Down
 /// scroll by a page, End goes back to the newest line. It listens while it is shown, so the GM state
-/// switch decides whether it collects anything at all.
+/// switch decides whether it collects anything at all. It is a sink of the log, so it sees the messages
+/// of every thread; they are added to its lines on the main thread, before it draws.
 /// </summary>
 public sealed class LogConsole : Behaviour
 {
@@ -23,6 +25,7 @@ public sealed class LogConsole : Behaviour
     private static readonly Color s_ErrorColor = new(1f, 0.4f, 0.35f);
 
     private readonly LogConsoleBuffer m_Buffer = new(CAPACITY);
+    private readonly Inbox m_Inbox = new();
     private readonly List<LogConsoleLine> m_Visible = new(ROWS);
     private readonly Text[] m_Rows = new Text[ROWS];
     private bool m_Dirty = true;
@@ -65,11 +68,15 @@ public sealed class LogConsole : Behaviour
 
     protected override void OnEnable()
     {
-        Log.MessageReceived += OnMessage;
+        Log.AddSink(m_Inbox);
         m_Dirty = true;
     }
 
-    protected override void OnDisable() => Log.MessageReceived -= OnMessage;
+    protected override void OnDisable()
+    {
+        Log.RemoveSink(m_Inbox);
+        m_Inbox.Clear();
+    }
 
     protected override void Update()
     {
@@ -86,6 +93,11 @@ public sealed class LogConsole : Behaviour
 
     protected override void LateUpdate()
     {
+        while (m_Inbox.TryTake(out LogType type, out string message))
+        {
+            m_Buffer.Add(type, message);
+            m_Dirty = true;
+        }
         if (!m_Dirty)
             return;
         m_Dirty = false;
@@ -112,12 +124,6 @@ public sealed class LogConsole : Behaviour
         m_Dirty = true;
     }
 
-    private void OnMessage(string message, string stackTrace, LogType type)
-    {
-        m_Buffer.Add(type, message);
-        m_Dirty = true;
-    }
-
     private static void Stretch(RectTransform rect, Vector2 anchorMin, Vector2 anchorMax)
     {
         rect.AnchorMin = anchorMin;
@@ -138,4 +144,21 @@ public sealed class LogConsole : Behaviour
         LogType.Warning => s_WarningColor,
         _ => s_ErrorColor,
     };
+
+    /// <summary>Takes every message, on the thread that wrote it, until the console reads it on the main thread.</summary>
+    private sealed class Inbox : ILogSink
+    {
+        private readonly ConcurrentQueue<(LogType Type, string Message)> m_Queue = new();
+
+        public void Write(in LogEntry entry) => m_Queue.Enqueue((entry.Type, entry.Message));
+
+        public bool TryTake(out LogType type, out string message)
+        {
+            bool taken = m_Queue.TryDequeue(out (LogType Type, string Message) line);
+            (type, message) = line;
+            return taken;
+        }
+
+        public void Clear() => m_Queue.Clear();
+    }
 }

@@ -36,43 +36,67 @@ public sealed class Routine
 
     internal bool WaitsForEndOfFrame => m_Kind == WaitKind.EndOfFrame;
 
-    /// <summary>Whether a frame-phase wait is over. Nothing yielded in a frame resumes within that frame.</summary>
-    internal bool IsReady(Timing.FrameTime frame)
+    /// <summary>
+    /// Whether a frame-phase wait is over. Nothing yielded in a frame resumes within that frame. An
+    /// operation made by game code may throw from <see cref="IAsyncOperation.IsDone"/>: the routine then
+    /// ends, the exception is reported once, and the answer is false.
+    /// </summary>
+    internal bool IsReady(World world)
     {
+        Timing.FrameTime frame = world.Time;
         if (frame.FrameCount <= m_YieldFrame)
             return false;
-        return m_Kind switch
+        switch (m_Kind)
         {
-            WaitKind.NextFrame => true,
-            WaitKind.Seconds => frame.Time >= m_ResumeAt,
-            WaitKind.Operation => ((IAsyncOperation)m_Awaited!).IsDone,
-            WaitKind.Routine => ((Routine)m_Awaited!).IsFinished,
-            _ => false,
-        };
+            case WaitKind.NextFrame:
+                return true;
+            case WaitKind.Seconds:
+                return frame.Time >= m_ResumeAt;
+            case WaitKind.Operation:
+                try
+                {
+                    return ((IAsyncOperation)m_Awaited!).IsDone;
+                }
+                catch (Exception ex)
+                {
+                    Fail(world, ex);
+                    return false;
+                }
+            case WaitKind.Routine:
+                return ((Routine)m_Awaited!).IsFinished;
+            default:
+                return false;
+        }
     }
 
-    /// <summary>Runs the body to its next wait; a thrown exception ends the routine and is reported.</summary>
+    /// <summary>
+    /// Runs the body to its next wait. An exception thrown by the body or by its <c>Current</c> ends the
+    /// routine and is reported once.
+    /// </summary>
     internal void Advance(World world)
     {
         if (IsFinished)
             return;
-        bool more;
         try
         {
-            more = m_Body.MoveNext();
+            if (!m_Body.MoveNext() || IsFinished)
+            {
+                IsFinished = true;
+                return;
+            }
+            Classify(m_Body.Current, world.Time);
         }
         catch (Exception ex)
         {
-            IsFinished = true;
-            world.Report(ex);
-            return;
+            Fail(world, ex);
         }
-        if (!more || IsFinished)
-        {
-            IsFinished = true;
-            return;
-        }
-        Classify(m_Body.Current, world.Time);
+    }
+
+    private void Fail(World world, Exception exception)
+    {
+        IsFinished = true;
+        m_Awaited = null;
+        world.Report(exception);
     }
 
     private void Classify(object? yielded, Timing.FrameTime time)

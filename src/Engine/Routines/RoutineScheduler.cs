@@ -59,7 +59,7 @@ internal sealed class RoutineScheduler
             m_Snapshot[i] = null!;
             if (routine.IsFinished || routine.Owner.IsDestroyed || routine.WaitsForEndOfFrame != endOfFrame)
                 continue;
-            if (endOfFrame || routine.IsReady(m_World.Time))
+            if (endOfFrame || routine.IsReady(m_World))
                 routine.Advance(m_World);
         }
         m_Routines.RemoveAll(static r => r.IsFinished || r.Owner.IsDestroyed);

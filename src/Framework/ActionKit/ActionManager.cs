@@ -41,12 +41,20 @@ public sealed class ActionManager : ManagerSingleton
         m_IsInited = true;
     }
 
-    /// <summary>Starts a timeline; one started during the walk is first advanced in the next frame.</summary>
+    /// <summary>
+    /// Starts a timeline; one started during the walk is first advanced in the next frame. Starting a
+    /// timeline that was stopped earlier in the same walk takes the stop back (the later call wins): it
+    /// keeps its place and its state, and is not disposed after the walk.
+    /// </summary>
     public void RunAction(IActionContainer action)
     {
         ArgumentNullException.ThrowIfNull(action);
         if (!m_IsInited)
             DebugTools.Error(NOT_INIT);
+        // A stopped timeline is still in the running list until the walk ends; adding it again would leave
+        // a second entry that outlives the dispose of the first.
+        if (m_IsLocked && ForgetStops(action))
+            return;
         m_ActionNodeList.Add(action);
     }
 
@@ -109,13 +117,19 @@ public sealed class ActionManager : ManagerSingleton
         }
     }
 
-    private void ForgetStops(IAction action)
+    /// <returns>whether a stop of <paramref name="action"/> was queued</returns>
+    private bool ForgetStops(IAction action)
     {
+        bool found = false;
         for (int i = m_InvalidActionList.Count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(m_InvalidActionList[i], action))
+            {
                 m_InvalidActionList.RemoveAt(i);
+                found = true;
+            }
         }
+        return found;
     }
 
     private void ApplyStops()

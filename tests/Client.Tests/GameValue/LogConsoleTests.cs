@@ -85,6 +85,22 @@ public class LogConsoleTests : ClientTest
         Assert.All(console.Rows, r => Assert.Equal("", r.Value));
     }
 
+    [Fact]
+    public void Messages_of_other_threads_reach_the_console_too()
+    {
+        var obj = new SceneObject("DebugConsole");
+        LogConsole console = obj.AddComponent<LogConsole>();
+
+        var worker = new Thread(() => Log.Error("from a worker"));
+        worker.Start();
+        worker.Join();
+        Log.Info("from the main thread");
+        Step();
+
+        Assert.Equal("[Error] from a worker", console.Rows[^2].Value);
+        Assert.Equal("[Info] from the main thread", console.Rows[^1].Value);
+    }
+
     private static List<LogConsoleLine> Visible(LogConsoleBuffer buffer, int rows)
     {
         var lines = new List<LogConsoleLine>();

@@ -59,6 +59,31 @@ internal sealed class ChildApp
         return process;
     }
 
+    /// <summary>
+    /// Runs the app with <paramref name="args"/> to its end (killed after <paramref name="timeout"/>),
+    /// with DOTNET_DbgEnableMiniDump off so that a crash writes no dump; its exit code and standard error.
+    /// </summary>
+    public (int ExitCode, string Error) RunToEnd(IReadOnlyList<string> args, TimeSpan timeout)
+    {
+        var start = new ProcessStartInfo(DotnetHost(), [m_Entry, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DOTNET_DbgEnableMiniDump"] = "0";
+        using var process = Process.Start(start)!;
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the app did not end within {timeout}");
+        }
+        Task.WaitAll(error, output);
+        return (process.ExitCode, error.Result);
+    }
+
     /// <summary>src/App's output for the configuration these tests were built in, next to the repository's solution.</summary>
     private static string BuildOutput()
     {

@@ -12,7 +12,9 @@ namespace Brambleway.Engine.Tests.Reliability;
 /// <summary>
 /// Game callbacks that throw in every phase of a frame, chosen at random each frame from a seed: every
 /// fault is logged as one exception, the frame goes on, the healthy callbacks of every phase still run,
-/// and the next frame runs.
+/// and the next frame runs. Besides the callbacks: routines waiting for a game-made operation whose
+/// <c>IsDone</c> throws, routine bodies whose <c>Current</c> throws, <c>await</c> continuations that
+/// throw, and a log sink that throws while an exception is being reported.
 /// </summary>
 public sealed class FrameLoopFaultTests : HostTest
 {
@@ -40,6 +42,8 @@ public sealed class FrameLoopFaultTests : HostTest
             if (message == "hook probe" && Fault("hook"))
                 throw new InvalidOperationException("hook fault");
         };
+        // Throws while World.Report writes an exception: the report still reaches the other sinks.
+        Log.AddSink(new FaultySink(this));
         var healthy = new SceneObject("healthy").AddComponent<Healthy>();
         healthy.Owner = this;
         var spawner = new SceneObject("spawner").AddComponent<Spawner>();
@@ -47,7 +51,7 @@ public sealed class FrameLoopFaultTests : HostTest
         string[] phases =
         [
             "posted", "message", "answer", "hook", "Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate", "OnDisable",
-            "OnDestroy", "routine", "end of frame routine", "culling", "renderer",
+            "OnDestroy", "routine", "end of frame routine", "operation", "current", "continuation", "sink", "culling", "renderer",
         ];
 
         for (int frame = 1; frame <= Frames; frame++)
@@ -71,8 +75,8 @@ public sealed class FrameLoopFaultTests : HostTest
             Assert.Null(escaped);
             Assert.Equal(frame, World.Time.FrameCount);
             Assert.Equal(
-                (frame, frame, frame, frame, frame - 1, frame, frame),
-                (healthy.Posted, healthy.Fixed, healthy.Updates, healthy.Late, healthy.Resumed, healthy.EndOfFrame, renderer.Frames));
+                (frame, frame, frame, frame, frame - 1, frame, frame, frame - 1),
+                (healthy.Posted, healthy.Fixed, healthy.Updates, healthy.Late, healthy.Resumed, healthy.EndOfFrame, renderer.Frames, healthy.Continued));
             Assert.Equal(m_Injected, Captured.Messages(LogType.Exception).Count);
         }
         Assert.All(phases, phase => Assert.True(m_InjectedByPhase.GetValueOrDefault(phase) >= Frames / 5, $"too few faults in {phase}"));
@@ -98,6 +102,7 @@ public sealed class FrameLoopFaultTests : HostTest
         public int Late;
         public int Resumed;
         public int EndOfFrame;
+        public int Continued;
 
         protected override void Start()
         {
@@ -112,6 +117,15 @@ public sealed class FrameLoopFaultTests : HostTest
             Updates++;
             Log.Info("hook probe");
             World.SendMessage("spawner", "Probe", "m");
+            // As an await does: the continuation comes back through the main thread's context.
+            SynchronizationContext.Current!.Post(static state => ((Healthy)state!).Continue(), this);
+        }
+
+        private void Continue()
+        {
+            Continued++;
+            if (Owner.Fault("continuation"))
+                throw new InvalidOperationException("continuation fault");
         }
 
         protected override void LateUpdate() => Late++;
@@ -180,6 +194,8 @@ public sealed class FrameLoopFaultTests : HostTest
             Throw("Start");
             StartRoutine(Throwing(null, "routine"));
             StartRoutine(Throwing(Wait.EndOfFrame, "end of frame routine"));
+            StartRoutine(Waiting(new FaultyOperation()));
+            StartRoutine(new FaultyCurrent());
         }
 
         protected override void FixedUpdate() => Throw("FixedUpdate");
@@ -191,6 +207,11 @@ public sealed class FrameLoopFaultTests : HostTest
         protected override void OnDisable() => Throw("OnDisable");
 
         protected override void OnDestroy() => Throw("OnDestroy");
+
+        private static IEnumerator Waiting(IAsyncOperation operation)
+        {
+            yield return operation;
+        }
 
         private static IEnumerator Throwing(object? wait, string phase)
         {
@@ -205,6 +226,34 @@ public sealed class FrameLoopFaultTests : HostTest
         {
             if (Owner!.Fault(phase))
                 throw new InvalidOperationException(phase + " fault");
+        }
+    }
+
+    /// <summary>Never done; its <c>IsDone</c> throws in the frames with an "operation" fault.</summary>
+    private sealed class FaultyOperation : IAsyncOperation
+    {
+        public bool IsDone => Faulty.Owner!.Fault("operation") ? throw new InvalidOperationException("operation fault") : false;
+
+        public float Progress => 0f;
+    }
+
+    /// <summary>A routine body that goes on for ever; its <c>Current</c> throws in the frames with a "current" fault.</summary>
+    private sealed class FaultyCurrent : IEnumerator
+    {
+        public object? Current => Faulty.Owner!.Fault("current") ? throw new InvalidOperationException("current fault") : null;
+
+        public bool MoveNext() => true;
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>Throws on exception messages in the frames with a "sink" fault.</summary>
+    private sealed class FaultySink(FrameLoopFaultTests owner) : ILogSink
+    {
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Type == LogType.Exception && owner.Fault("sink"))
+                throw new IOException("sink fault");
         }
     }
 

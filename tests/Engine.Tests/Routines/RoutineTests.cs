@@ -123,4 +123,76 @@ public class RoutineTests : HostTest
         Assert.True(routine.IsFinished);
         Assert.Contains(Captured.Entries, e => e.Message == "System.InvalidOperationException: routine failed");
     }
+
+    [Fact]
+    public void An_operation_whose_IsDone_throws_ends_its_routine_with_one_log_and_the_frame_goes_on()
+    {
+        var operation = new ThrowingOperation();
+        Recorder owner = Owner();
+        Routine waiting = owner.StartRoutine(Body(operation));
+        Routine healthy = owner.StartRoutine(Body(Wait.Seconds(0.05f)));
+
+        Exception? escaped = Record.Exception(() => Step(5));
+
+        Assert.Null(escaped);
+        Assert.True(waiting.IsFinished);
+        Assert.True(healthy.IsFinished);
+        Assert.Equal(1, operation.Reads);
+        Assert.Equal(["System.InvalidOperationException: operation broke"], Captured.Messages(Brambleway.Engine.Logging.LogType.Exception));
+        Assert.Equal(5, m_Journal.Count(e => e == "owner:LateUpdate"));
+    }
+
+    [Fact]
+    public void A_body_whose_Current_throws_ends_with_one_log_at_start_and_on_resume()
+    {
+        Recorder owner = Owner();
+        var atStart = new ThrowingCurrent(throwOnStep: 1);
+        var onResume = new ThrowingCurrent(throwOnStep: 2);
+
+        Routine first = owner.StartRoutine(atStart);
+        Routine second = owner.StartRoutine(onResume);
+        Assert.True(first.IsFinished);
+        Assert.False(second.IsFinished);
+
+        Exception? escaped = Record.Exception(() => Step(3));
+
+        Assert.Null(escaped);
+        Assert.True(second.IsFinished);
+        Assert.Equal((1, 2), (atStart.Steps, onResume.Steps));
+        Assert.Equal(["System.InvalidOperationException: Current broke at step 1", "System.InvalidOperationException: Current broke at step 2"],
+            Captured.Messages(Brambleway.Engine.Logging.LogType.Exception));
+        Assert.Equal(3, m_Journal.Count(e => e == "owner:LateUpdate"));
+    }
+
+    private sealed class ThrowingOperation : IAsyncOperation
+    {
+        public int Reads { get; private set; }
+
+        public bool IsDone
+        {
+            get
+            {
+                Reads++;
+                throw new InvalidOperationException("operation broke");
+            }
+        }
+
+        public float Progress => 0f;
+    }
+
+    /// <summary>A body that goes on for ever, whose <c>Current</c> throws after its step number <c>throwOnStep</c>.</summary>
+    private sealed class ThrowingCurrent(int throwOnStep) : IEnumerator
+    {
+        public int Steps { get; private set; }
+
+        public object? Current => Steps == throwOnStep ? throw new InvalidOperationException("Current broke at step " + Steps) : null;
+
+        public bool MoveNext()
+        {
+            Steps++;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
 }

@@ -187,6 +187,54 @@ public sealed class ActionManagerTests : FrameworkTest
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Stop_then_run_in_one_walk_keeps_the_timeline_running_and_disposes_it_once(bool targetWalkedFirst)
+    {
+        ActionManager manager = Inited();
+        IActionContainer target = SequenceContainer.Allocate().Delay(1f).Event(Fire("target"));
+        IActionContainer controller = SequenceContainer.Allocate().Event(() =>
+        {
+            manager.StopAction(target);
+            manager.RunAction(target);
+        });
+        // The walk goes from the timeline started last down.
+        (targetWalkedFirst ? controller : target).Start();
+        (targetWalkedFirst ? target : controller).Start();
+
+        Step(1, 0.5f);
+        Assert.Empty(m_Fired);
+        Assert.Equal((1, 0), (DefaultPool<SequenceContainer>.Instance.count, DefaultPool<DelayAction>.Instance.count));
+
+        Step(1, 0.6f);
+        Assert.Equal(["target"], m_Fired);
+        Assert.Equal((2, 1, 2), (DefaultPool<SequenceContainer>.Instance.count, DefaultPool<DelayAction>.Instance.count, DefaultPool<EventAction>.Instance.count));
+
+        Step(3);
+        Assert.Equal(["target"], m_Fired);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Run_then_stop_in_one_walk_stops_the_timeline()
+    {
+        ActionManager manager = Inited();
+        IActionContainer target = SequenceContainer.Allocate().Delay(1f).Event(Fire("target"));
+        SequenceContainer.Allocate().Event(() =>
+        {
+            manager.RunAction(target);
+            manager.StopAction(target);
+        }).Start();
+
+        Step(1, 0.5f);
+        Step(1, 1f);
+
+        Assert.Empty(m_Fired);
+        Assert.Equal((2, 1), (DefaultPool<SequenceContainer>.Instance.count, DefaultPool<DelayAction>.Instance.count));
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void A_throwing_callback_releases_the_walk_guard_and_the_stops_asked_for_before_it_happen()
     {

@@ -129,6 +129,20 @@ public sealed class UObjectPoolTests : FrameworkTest
     }
 
     [Fact]
+    public void A_registered_name_is_checked_before_the_template_so_a_missing_template_gets_the_registered_pool()
+    {
+        UObjectPool first = Manager.CreateSceneObjectPool(m_Template, "p", 5, 1)!;
+
+        UObjectPool? again = Manager.CreateSceneObjectPool(null, "p", 9, 3);
+
+        Assert.Same(first, again);
+        Assert.Equal(1, first.count);
+        Assert.Equal(5, first.maxCount);
+        Assert.Single(PoolsRoot.Children, c => c.Name == "p");
+        Assert.Equal(["repeat create pool -> p"], Errors);
+    }
+
+    [Fact]
     public void An_unknown_name_gives_nothing()
     {
         SceneObject obj = m_Template.Clone();

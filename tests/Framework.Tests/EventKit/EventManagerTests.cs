@@ -248,4 +248,61 @@ public sealed class EventManagerTests : FrameworkTest
         Assert.Equal(Enumerable.Repeat("CEventMgr Error : not init", 5), Errors);
         Assert.Empty(Exceptions);
     }
+
+    /// <summary>Sets the id handed out last, as if that many registrations had been made since Init.</summary>
+    private void SetLastId(int id) =>
+        typeof(EventManager).GetField("m_EventUniqueId", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(m_Bus, id);
+
+    [Fact]
+    public void The_last_id_is_int_MaxValue_and_after_it_registering_fails_with_a_line_and_changes_nothing()
+    {
+        SetLastId(int.MaxValue - 1);
+
+        int last = Register("last");
+        int refused = Register("refused");
+
+        Assert.Equal((int.MaxValue, -1), (last, refused));
+        Assert.Equal(["CEventMgr Error : no unique id left"], Errors);
+        Assert.Equal(["last"], Broadcast());
+        Step();
+        Assert.Equal(["last"], Broadcast());
+
+        m_Bus.RemoveByUniqueId(int.MaxValue);
+        Assert.Empty(Broadcast());
+    }
+
+    [Fact]
+    public void A_registration_queued_during_a_broadcast_can_take_the_last_id_and_the_next_one_is_refused()
+    {
+        SetLastId(int.MaxValue - 2);
+        int queued = 0;
+        int refused = 0;
+        Register("a", also: () =>
+        {
+            if (queued == 0)
+            {
+                queued = Register("q");
+                refused = Register("r");
+            }
+        });
+
+        Assert.Equal(["a"], Broadcast());
+        Step();
+
+        Assert.Equal((int.MaxValue, -1), (queued, refused));
+        Assert.Equal(["a", "q"], Broadcast());
+        Assert.Equal(["CEventMgr Error : no unique id left"], Errors);
+    }
+
+    [Fact]
+    public void Init_after_the_ids_ran_out_starts_again_at_one()
+    {
+        SetLastId(int.MaxValue);
+        Assert.Equal(-1, Register("refused"));
+
+        m_Bus.Init();
+
+        Assert.Equal(1, Register("a"));
+        Assert.Equal(["a"], Broadcast());
+    }
 }

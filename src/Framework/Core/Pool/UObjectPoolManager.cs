@@ -32,19 +32,20 @@ public class UObjectPoolManager : ISingleton
 
     /// <summary>
     /// Registers a new pool of clones of <paramref name="obj"/>, or returns the pool already registered
-    /// under <paramref name="poolName"/> unchanged (with an error line). None when either argument is missing.
+    /// under <paramref name="poolName"/> unchanged (with an error line), whatever template is given: the
+    /// name is checked first. None when the name is missing, or when it is free and the template is missing.
     /// </summary>
     public UObjectPool? CreateSceneObjectPool(SceneObject? obj, string? poolName, int maxCount, int initCount)
     {
+        if (poolName is not null && m_Pools.TryGetValue(poolName, out UObjectPool? registered))
+        {
+            Log.Error("repeat create pool -> " + poolName);
+            return registered;
+        }
         if (poolName is null || SceneObject.IsMissing(obj))
         {
             Log.Error("create pool without template or name -> " + poolName);
             return null;
-        }
-        if (m_Pools.TryGetValue(poolName, out UObjectPool? registered))
-        {
-            Log.Error("repeat create pool -> " + poolName);
-            return registered;
         }
         var pool = new UObjectPool(obj!, poolName, maxCount, initCount);
         m_Pools.Add(poolName, pool);
