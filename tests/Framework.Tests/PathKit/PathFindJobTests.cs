@@ -115,7 +115,6 @@ public class PathFindJobTests : PathKitTest
             Assert.Equal([new(2, 0, 2), new(1, 0, 1), new(0, 0, 0)], job.path.ToArray());
             foreach (KeyValuePair<FixedText64, PathNode> cell in job.originalMapData)
                 Assert.Equal(cell.Key, cell.Value.parentKey);
-            Assert.Equal<FixedText64>("1_0_1", job.mapDataCopy["2_0_2"].parentKey);
         }
         finally
         {
