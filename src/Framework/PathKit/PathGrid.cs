@@ -73,7 +73,7 @@ internal sealed class PathGrid
     public int IndexAt(int cellX, int cellZ) =>
         m_ByPosition.TryGetValue(new PathCellCoord(cellX, cellZ), out int index) ? index : -1;
 
-    /// <summary>The neighbour indices for cell size <paramref name="gridSize"/>, made on first use. Main thread only.</summary>
+    /// <summary>The neighbour indices for cell size <paramref name="gridSize"/>, made on first use. Not thread-safe: the path manager calls it on the main thread.</summary>
     public PathGridLayout LayoutFor(float gridSize)
     {
         foreach (PathGridLayout known in m_Layouts)
