@@ -64,7 +64,7 @@ public class PathManagerSearchBenchmarks : IReportedBenchmark
     {
         foreach ((string map, double limit) in new[] { ("rooms-49x49", 1.5), ("rooms-73x41", 1.2), ("rooms-256x256", 1.0) })
         {
-            string measured = "Search through PathManager, request to callback, 1 worker and the main thread calling Update ("
+            string measured = "Search through PathManager, request to callback, 2 threads: 1 worker searching and the main thread calling Update ("
                 + PathBenchMap.PairCount * RoundsOfPairs + " requests at once, 10 in flight), " + PathBenchMaps.Describe(map);
             string target = "≤ " + Figures.Ratio(limit) + " the C search";
             if (figures.Median(nameof(QueuedOnOneWorker), (nameof(Map), map)) is not { } all)

@@ -72,7 +72,7 @@ public class PathSearchesInFlightBenchmarks : IReportedBenchmark
             yield break;
         double ratio = together / apart;
         int workers = JobScheduler.BackgroundWorkerCount;
-        yield return new ResultRow("PathKit", $"Ten searches in flight at once through PathManager, 30% blocked 256×256 map ({workers} workers and the waiting main thread)",
+        yield return new ResultRow("PathKit", $"Ten searches in flight at once through PathManager, 30% blocked 256×256 map ({workers + 1} threads: {workers} workers and the waiting main thread)",
             Figures.Time(together), "the same ten one after another: " + Figures.Time(apart), ratio,
             "< 1× (searches run side by side on several threads)", ratio < 1);
     }
