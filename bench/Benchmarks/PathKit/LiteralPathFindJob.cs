@@ -5,11 +5,13 @@ using Olvane;
 namespace Brambleway.Benchmarks.PathKit;
 
 /// <summary>
-/// Baseline for the search benchmarks: the same search done the plain way. It copies every cell of the
-/// map first, scans the whole open table in its enumeration order for each expansion (every entry at
-/// or below the running minimum takes its place) and builds a new neighbour list per expansion. Same
-/// step costs, heuristic, neighbour order and grid-type rule as <see cref="PathFindJob"/>, so both
-/// must find identical paths.
+/// Baseline for the search benchmarks: the same search done the plain way, over tables keyed by cell
+/// key. With <see cref="copyEveryCell"/> it first copies every cell of the map into its own table, as
+/// the plain algorithm does; without, it copies a cell when it first looks at it, which leaves the
+/// scan alone. Either way it scans the whole open table in its enumeration order for each expansion
+/// (every entry at or below the running minimum takes its place) and builds a new neighbour list per
+/// expansion. Same step costs, heuristic and neighbour order as <see cref="PathFindJob"/>, so both find
+/// identical paths (grid types are not used by the benchmarks' maps).
 /// </summary>
 internal struct LiteralPathFindJob : IJob
 {
@@ -21,30 +23,50 @@ internal struct LiteralPathFindJob : IJob
     public NativeHashMap<FixedText64, NodeGHF> openList;
     public NativeHashMap<FixedText64, int> closeList;
     public float gridSize;
+    public bool copyEveryCell;
 
-    /// <summary>The same search over the same inputs and containers as <paramref name="job"/> (the containers are shared handles).</summary>
-    public static LiteralPathFindJob Over(PathFindJob job) => new()
+    /// <summary>One search with containers of its own; returns the path and the number of cells expanded.</summary>
+    public static (PathVec3[] Path, int Expanded) Run(NativeHashMap<FixedText64, PathNode> map, string start, string end, bool copyEveryCell)
     {
-        originalMapData = job.originalMapData,
-        endPosKey = job.endPosKey,
-        startPosKey = job.startPosKey,
-        path = job.path,
-        mapDataCopy = job.mapDataCopy,
-        openList = job.openList,
-        closeList = job.closeList,
-        gridSize = job.gridSize,
-    };
+        var job = new LiteralPathFindJob
+        {
+            originalMapData = map,
+            startPosKey = start,
+            endPosKey = end,
+            path = new NativeList<PathVec3>(1, Allocator.TempJob),
+            mapDataCopy = new NativeHashMap<FixedText64, PathNode>(1, Allocator.TempJob),
+            openList = new NativeHashMap<FixedText64, NodeGHF>(1, Allocator.TempJob),
+            closeList = new NativeHashMap<FixedText64, int>(1, Allocator.TempJob),
+            gridSize = 1f,
+            copyEveryCell = copyEveryCell,
+        };
+        try
+        {
+            job.Execute();
+            return (job.path.ToArray(), job.closeList.Count);
+        }
+        finally
+        {
+            job.path.Dispose();
+            job.mapDataCopy.Dispose();
+            job.openList.Dispose();
+            job.closeList.Dispose();
+        }
+    }
 
     public void Execute()
     {
-        foreach (KeyValuePair<FixedText64, PathNode> pair in originalMapData)
+        if (copyEveryCell)
         {
-            PathNode cell = pair.Value;
-            cell.parentKey = default;
-            mapDataCopy.Add(pair.Key, cell);
+            foreach (KeyValuePair<FixedText64, PathNode> pair in originalMapData)
+            {
+                PathNode cell = pair.Value;
+                cell.parentKey = default;
+                mapDataCopy.Add(pair.Key, cell);
+            }
         }
         openList[startPosKey] = default;
-        PathNode end = mapDataCopy[endPosKey];
+        TryGetCell(endPosKey, out PathNode end);
         while (openList.Count > 0)
         {
             FixedText64 current = FindMinFOfPointKey();
@@ -53,12 +75,12 @@ internal struct LiteralPathFindJob : IJob
             closeList.Add(current, 1);
             if (current == endPosKey)
                 break;
-            if (!mapDataCopy.TryGetValue(current, out PathNode cell))
+            if (!TryGetCell(current, out PathNode cell))
                 continue;
             NativeList<FixedText64> neighbours = GetSurroundPoint(cell.pointX, cell.pointZ);
             foreach (FixedText64 key in neighbours.AsSpan())
             {
-                if (closeList.ContainsKey(key) || !mapDataCopy.TryGetValue(key, out PathNode next))
+                if (closeList.ContainsKey(key) || !TryGetCell(key, out PathNode next))
                     continue;
                 float newG = g + PathFindJob.GetDistancePoint(cell, next);
                 if (openList.TryGetValue(key, out NodeGHF known) && !(newG < known.g))
@@ -70,7 +92,7 @@ internal struct LiteralPathFindJob : IJob
             }
             neighbours.Dispose();
         }
-        PathNode last = mapDataCopy[endPosKey];
+        TryGetCell(endPosKey, out PathNode last);
         path.Add(new PathVec3(last.pointX, last.pointY, last.pointZ));
         for (int steps = mapDataCopy.Count; steps > 0 && !last.parentKey.IsEmpty; steps--)
         {
@@ -78,6 +100,18 @@ internal struct LiteralPathFindJob : IJob
                 break;
             path.Add(new PathVec3(last.pointX, last.pointY, last.pointZ));
         }
+    }
+
+    // The search's copy of a cell; without copyEveryCell a cell is copied on first look.
+    private readonly bool TryGetCell(in FixedText64 key, out PathNode cell)
+    {
+        if (mapDataCopy.TryGetValue(key, out cell))
+            return true;
+        if (copyEveryCell || !originalMapData.TryGetValue(key, out cell))
+            return false;
+        cell.parentKey = default;
+        mapDataCopy.Add(key, cell);
+        return true;
     }
 
     private readonly FixedText64 FindMinFOfPointKey()
@@ -122,7 +156,7 @@ internal struct LiteralPathFindJob : IJob
         key.Append((int)MathF.Floor(x / gridSize));
         key.Append("_0_"u8);
         key.Append((int)MathF.Floor(z / gridSize));
-        if (!mapDataCopy.ContainsKey(key))
+        if (!mapDataCopy.ContainsKey(key) && (copyEveryCell || !originalMapData.ContainsKey(key)))
             return false;
         keys.Add(key);
         return true;

@@ -6,95 +6,118 @@ using Olvane;
 namespace Brambleway.Benchmarks.PathKit;
 
 /// <summary>
-/// One corner-to-corner search on a 256 x 256 map, by <see cref="PathFindJob"/> and by the literal full
-/// scan. Setup checks that both find the same path and counts the expanded cells, from which the time
-/// per expanded cell follows.
+/// The searches of each benchmark map, one after another on one thread, over the dense cell index the
+/// path manager builds when a map is added, against the C binary-heap A* on the same pairs. The project's
+/// search is weighted and expands fewer cells than the optimal C search, so the goal is held per
+/// expanded cell. Setup checks every path against the literal search.
 /// </summary>
 [PageJob]
 public class PathSearchBenchmarks : IReportedBenchmark
 {
-    private PathBenchMap m_Map = null!;
+    private static readonly Dictionary<string, int> s_Expanded = new();
 
-    [Params("open", "blocked30")]
-    public string Map { get; set; } = "open";
+    private PathBenchMap m_Map = null!;
+    private PathFindJob[] m_Jobs = [];
+    private NativeList<PathVec3> m_Path;
+
+    [ParamsSource(nameof(Maps))]
+    public string Map { get; set; } = "";
+
+    public static IEnumerable<string> Maps => PathBenchMaps.Names;
 
     [GlobalSetup]
     public void Setup()
     {
-        m_Map = new PathBenchMap(Map == "open" ? 0 : 0.3, seed: 20240601);
-        (PathVec3[] fast, int expanded) = RunFast();
-        (PathVec3[] literal, int literalExpanded) = RunLiteral();
-        if (!fast.AsSpan().SequenceEqual(literal) || expanded != literalExpanded)
-            throw new InvalidOperationException($"{Map}: the searches differ");
-        Console.WriteLine($"// {Map}: {m_Map.Start} -> {m_Map.End}, path {fast.Length} cells, {expanded} cells expanded");
-    }
-
-    /// <summary>Cells a corner-to-corner search expands on each map; the searches are deterministic.</summary>
-    private static int ExpandedCells(string map)
-    {
-        var bench = new PathSearchBenchmarks { Map = map };
-        bench.m_Map = new PathBenchMap(map == "open" ? 0 : 0.3, seed: 20240601);
-        try
+        m_Map = PathBenchMaps.Create(Map);
+        m_Path = new NativeList<PathVec3>(1024, Allocator.Persistent);
+        PathGridLayout layout = PathGrid.Build(m_Map.Map).LayoutFor(1f);
+        m_Jobs = m_Map.Pairs.Select(pair => new PathFindJob
         {
-            return bench.RunFast().expanded;
-        }
-        finally
+            originalMapData = m_Map.Map,
+            startPosKey = pair.Start,
+            endPosKey = pair.End,
+            path = m_Path,
+            gridSize = 1f,
+            layout = layout,
+        }).ToArray();
+        int expanded = 0;
+        foreach (PathFindJob job in m_Jobs)
         {
-            bench.m_Map.Dispose();
+            m_Path.Clear();
+            expanded += job.Search();
+            (PathVec3[] literal, int literalExpanded) = LiteralPathFindJob.Run(m_Map.Map, job.startPosKey.ToString(), job.endPosKey.ToString(), copyEveryCell: false);
+            if (!m_Path.AsSpan().SequenceEqual(literal))
+                throw new InvalidOperationException($"{Map}: {job.startPosKey} -> {job.endPosKey} differs from the literal search");
         }
+        Console.WriteLine($"// {Map}: {m_Jobs.Length} searches, {expanded} cells expanded");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_Map.Dispose();
+    public void Cleanup()
+    {
+        m_Path.Dispose();
+        m_Map.Dispose();
+    }
 
     [Benchmark]
-    public int PriorityQueue() => RunFast().path.Length;
-
-    [Benchmark(Baseline = true)]
-    public int LiteralFullScan() => RunLiteral().path.Length;
+    public int Searches()
+    {
+        int cells = 0;
+        foreach (PathFindJob job in m_Jobs)
+        {
+            m_Path.Clear();
+            job.Search();
+            cells += m_Path.Length;
+        }
+        return cells;
+    }
 
     public static IEnumerable<ResultRow> Results(BenchmarkFigures figures)
     {
-        foreach ((string map, string what) in new[] { ("open", "open 256×256 map"), ("blocked30", "256×256 map, 30% blocked") })
+        foreach (string map in Maps)
         {
-            if (figures.Median(nameof(PriorityQueue), ("Map", map)) is not { } fast || figures.Median(nameof(LiteralFullScan), ("Map", map)) is not { } literal)
+            string measured = "A* searches one after another on one thread, " + PathBenchMaps.Describe(map);
+            const string target = "≤ 2× the C search's time per expanded cell";
+            if (figures.Median(nameof(Searches), (nameof(Map), map)) is not { } round)
                 continue;
+            if (NativePathSearch.For(map, figures.Launch, out string missing) is not { } native)
+            {
+                yield return ResultRow.NotMeasured("PathKit", measured, target, missing);
+                continue;
+            }
             int expanded = ExpandedCells(map);
-            double perCell = fast / expanded;
-            double ratio = fast / literal;
-            yield return new ResultRow("PathKit", "Corner-to-corner A* search, " + what + $" ({expanded} cells expanded)",
-                Figures.Time(fast) + ", " + Figures.Time(perCell) + " per expanded cell",
-                "literal full scan of the open table, same path: " + Figures.Time(literal), ratio,
-                "≤ 1 µs per expanded cell, ≤ 0.1× (10× faster)", perCell <= 1e3 && ratio <= 0.1);
+            double perCell = round / expanded;
+            yield return new ResultRow("PathKit", measured + $" ({native.Searches} start/end pairs; {expanded} cells expanded, the C search {native.Expanded})",
+                Figures.Time(perCell) + " per expanded cell, " + Figures.Time(round / native.Searches) + " per search",
+                "C binary-heap A*, optimal octile, same pairs: " + Figures.Time(native.PerExpandedCell) + " per expanded cell, "
+                    + Figures.Time(native.PerSearch) + " per search",
+                perCell / native.PerExpandedCell, target, perCell <= 2 * native.PerExpandedCell);
         }
     }
 
-    private (PathVec3[] path, int expanded) RunFast() => Run(literal: false);
-
-    private (PathVec3[] path, int expanded) RunLiteral() => Run(literal: true);
-
-    private (PathVec3[] path, int expanded) Run(bool literal)
+    /// <summary>Cells the searches of a map expand together; the searches are deterministic.</summary>
+    private static int ExpandedCells(string map)
     {
-        var job = new PathFindJob
+        lock (s_Expanded)
         {
-            originalMapData = m_Map.Map,
-            startPosKey = m_Map.Start,
-            endPosKey = m_Map.End,
-            path = new NativeList<PathVec3>(1, Allocator.Persistent),
-            mapDataCopy = new NativeHashMap<FixedText64, PathNode>(1, Allocator.TempJob),
-            openList = new NativeHashMap<FixedText64, NodeGHF>(1, Allocator.TempJob),
-            closeList = new NativeHashMap<FixedText64, int>(1, Allocator.TempJob),
-            gridSize = 1f,
-        };
-        if (literal)
-            LiteralPathFindJob.Over(job).Execute();
-        else
-            job.Execute();
-        var result = (job.path.ToArray(), job.closeList.Count);
-        job.path.Dispose();
-        job.mapDataCopy.Dispose();
-        job.openList.Dispose();
-        job.closeList.Dispose();
-        return result;
+            if (s_Expanded.TryGetValue(map, out int known))
+                return known;
+            var bench = new PathSearchBenchmarks { Map = map };
+            bench.Setup();
+            try
+            {
+                int expanded = 0;
+                foreach (PathFindJob job in bench.m_Jobs)
+                {
+                    bench.m_Path.Clear();
+                    expanded += job.Search();
+                }
+                return s_Expanded[map] = expanded;
+            }
+            finally
+            {
+                bench.Cleanup();
+            }
+        }
     }
 }

@@ -1,12 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using Brambleway.Benchmarks.Results;
+using Brambleway.Engine.Jobs;
 using Olvane;
 
 namespace Brambleway.Benchmarks.PathKit;
 
 /// <summary>
-/// Ten searches on the 30% blocked 256 x 256 map through <see cref="PathManager"/>: all ten in flight at
-/// once on the background workers, against the same ten run one after another.
+/// Ten searches on the 30% blocked 256 × 256 map through <see cref="PathManager"/>: all ten in flight at
+/// once on the background workers, against the same ten run one after another. In both the main thread
+/// waits in <see cref="PathManager.RecycleJobItems"/>, and runs any search no worker has taken yet.
 /// </summary>
 [PageJob]
 public class PathSearchesInFlightBenchmarks : IReportedBenchmark
@@ -20,20 +22,17 @@ public class PathSearchesInFlightBenchmarks : IReportedBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        m_Map = new PathBenchMap(0.3, seed: 20240601);
+        m_Map = PathBenchMaps.Create("blocked30-256x256");
         m_Manager = new PathManager();
         m_Manager.Init();
         m_Manager.AddMapData(MapId, m_Map.Cells);
-        var random = new Random(7);
-        while (m_Requests.Count < 10)
+        // The map's far pairs, each in both directions, until there are ten.
+        foreach (PathBenchMap.Pair pair in m_Map.Pairs)
         {
-            // Far pairs that are connected, so that every search does real work and finds its end.
-            PathNode a = m_Map.Cells[random.Next(m_Map.Cells.Count)];
-            PathNode b = m_Map.Cells[random.Next(m_Map.Cells.Count)];
-            if (m_Map.IsConnected(a.pointX, a.pointZ) && m_Map.IsConnected(b.pointX, b.pointZ)
-                && Math.Abs(a.pointX - b.pointX) + Math.Abs(a.pointZ - b.pointZ) > PathBenchMap.Size)
-                m_Requests.Add((a.key.ToString(), b.key.ToString()));
+            m_Requests.Add((pair.Start, pair.End));
+            m_Requests.Add((pair.End, pair.Start));
         }
+        m_Requests.RemoveRange(10, m_Requests.Count - 10);
     }
 
     [GlobalCleanup]
@@ -72,7 +71,9 @@ public class PathSearchesInFlightBenchmarks : IReportedBenchmark
         if (figures.Median(nameof(TenInFlight)) is not { } together || figures.Median(nameof(TenOneAfterAnother)) is not { } apart)
             yield break;
         double ratio = together / apart;
-        yield return new ResultRow("PathKit", "Ten searches in flight at once through PathManager (30% blocked map)", Figures.Time(together),
-            "the same ten one after another: " + Figures.Time(apart), ratio, "< 1× (searches run side by side on several workers)", ratio < 1);
+        int workers = JobScheduler.BackgroundWorkerCount;
+        yield return new ResultRow("PathKit", $"Ten searches in flight at once through PathManager, 30% blocked 256×256 map ({workers + 1} threads: {workers} workers and the waiting main thread)",
+            Figures.Time(together), "the same ten one after another: " + Figures.Time(apart), ratio,
+            "< 1× (searches run side by side on several threads)", ratio < 1);
     }
 }

@@ -1,20 +1,26 @@
 using BenchmarkDotNet.Configs;
+using Perfolizer.Horology;
 using BenchmarkDotNet.Jobs;
 
 namespace Brambleway.Benchmarks.Results;
 
 /// <summary>
-/// The job of the suites on the results page: a fixed number of iterations instead of BenchmarkDotNet's
-/// open-ended default, so that the whole page runs in minutes, in two processes, because on a shared
-/// machine one process can land in a slow spell as a whole; allocations are counted.
+/// The job of the suites on the results page: each suite runs in <see cref="Launches"/> processes,
+/// because on a shared machine one process can land in a slow spell as a whole, and the page reports
+/// the median of the processes with their spread. With that many processes a short fixed number of
+/// short iterations in each suffices, which keeps the whole page within a sitting. Allocations are
+/// counted.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class PageJobAttribute : Attribute, IConfigSource
 {
+    public const int Launches = 3;
+
     public PageJobAttribute()
     {
         Config = ManualConfig.CreateEmpty()
-            .AddJob(Job.Default.WithLaunchCount(2).WithWarmupCount(5).WithIterationCount(12))
+            .AddJob(Job.Default.WithLaunchCount(Launches).WithWarmupCount(3).WithIterationCount(8)
+                .WithIterationTime(TimeInterval.FromMilliseconds(250)))
             .AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default);
     }
 

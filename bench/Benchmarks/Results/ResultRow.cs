@@ -13,6 +13,15 @@ namespace Brambleway.Benchmarks.Results;
 /// <param name="Met">whether the goal was reached; null when there is none or the figure is missing</param>
 public sealed record ResultRow(string Area, string Measured, string Value, string Baseline, double? Ratio, string Target, bool? Met)
 {
+    /// <summary>The smallest and largest leading figure of <see cref="Value"/> over the separate runs, as shown.</summary>
+    public (string Low, string High)? ValueRuns { get; init; }
+
+    /// <summary>The smallest and largest <see cref="Ratio"/> over the separate runs.</summary>
+    public (double Low, double High)? RatioRuns { get; init; }
+
+    /// <summary>The median of the runs met the goal but not every run did; <see cref="Met"/> is then false.</summary>
+    public bool WithinNoise { get; init; }
+
     /// <summary>A row whose measurement could not run here, with the reason.</summary>
     public static ResultRow NotMeasured(string area, string measured, string target, string reason) =>
         new(area, measured, "not measured: " + reason, string.Empty, null, target, null);

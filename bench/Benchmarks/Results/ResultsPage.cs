@@ -32,16 +32,40 @@ public static class ResultsPage
             .Append(loadBefore).Append(" before, ").Append(loadAfter).Append(" after.\n\n");
         foreach (string fact in MachineFacts.Describe())
             text.Append("- ").Append(fact).Append('\n');
+        text.Append("\nEach row is the median of ").Append(PageJobAttribute.Launches)
+            .Append(" processes, the lowest and highest of them in brackets. Met: yes when every process met the target, ")
+            .Append("within noise when the median did but not every process, else no. Thread counts are threads that work: ")
+            .Append("the workers, and the main thread where it takes part.\n");
         text.Append("\n| Area | Measured | Figure | Baseline, same run | Ratio | Target | Met |\n|---|---|---|---|---|---|---|\n");
         foreach (ResultRow row in rows)
         {
-            text.Append("| ").Append(Cell(row.Area)).Append(" | ").Append(Cell(row.Measured)).Append(" | ").Append(Cell(row.Value))
-                .Append(" | ").Append(Cell(row.Baseline)).Append(" | ").Append(row.Ratio is { } ratio ? Figures.Ratio(ratio) : "—")
+            text.Append("| ").Append(Cell(row.Area)).Append(" | ").Append(Cell(row.Measured)).Append(" | ").Append(Cell(FigureText(row)))
+                .Append(" | ").Append(Cell(row.Baseline)).Append(" | ").Append(RatioText(row))
                 .Append(" | ").Append(row.Target.Length == 0 ? "reported" : Cell(row.Target))
-                .Append(" | ").Append(row.Met switch { true => "yes", false => "**no**", null => "—" }).Append(" |\n");
+                .Append(" | ").Append(MetText(row)).Append(" |\n");
         }
         return text.ToString();
     }
+
+    private static string FigureText(ResultRow row) =>
+        row.ValueRuns is { } runs && runs.Low != runs.High ? row.Value + " (" + runs.Low + " – " + runs.High + ")" : row.Value;
+
+    private static string RatioText(ResultRow row)
+    {
+        if (row.Ratio is not { } ratio)
+            return "—";
+        return row.RatioRuns is { } runs && Figures.Ratio(runs.Low) != Figures.Ratio(runs.High)
+            ? Figures.Ratio(ratio) + " (" + Figures.Number(runs.Low) + "–" + Figures.Ratio(runs.High) + ")"
+            : Figures.Ratio(ratio);
+    }
+
+    private static string MetText(ResultRow row) => row switch
+    {
+        { WithinNoise: true } => "within noise",
+        { Met: true } => "yes",
+        { Met: false } => "**no**",
+        _ => "—",
+    };
 
     private static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal).Replace('\n', ' ');
 }

@@ -1,10 +1,6 @@
 namespace Olvane;
 
-/// <summary>
-/// A probed grid position as its two floored cell coordinates. Within one search two positions have the
-/// same cell key exactly when they have the same coordinates, so the search keys its working table by
-/// these and formats the text key only once per position.
-/// </summary>
+/// <summary>A cell position as the two coordinates its key is made of.</summary>
 internal readonly record struct PathCellCoord(int X, int Z)
 {
     public override int GetHashCode() =>

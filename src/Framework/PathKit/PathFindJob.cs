@@ -16,12 +16,13 @@ namespace Olvane;
 /// holding the end cell alone.
 /// </para>
 /// <para>
-/// The stored map (<see cref="originalMapData"/>) is only read, so searches over one map run side by
-/// side. Cells are copied into <see cref="mapDataCopy"/> when the search first touches them, with
-/// their <c>parentKey</c> cleared. The next cell to expand is the open entry of lowest f, and among
-/// equal f the one that entered <see cref="openList"/> last (a priority queue keeps that order). An
-/// open cell reached more cheaply takes the new parent and cost. Nothing is allocated on the managed
-/// heap while the search runs.
+/// The next cell to expand is the open cell of lowest f, and among equal f the one that was opened
+/// last. An open cell reached more cheaply takes the new parent and cost. The stored map
+/// (<see cref="originalMapData"/>) is only read, and whatever <c>parentKey</c> its cells carry is
+/// ignored; searches over one map run side by side. The search runs over the map's dense cell index,
+/// which the path manager builds once when the map is added (a job made without it builds its own
+/// first), with working arrays that each worker thread keeps from search to search, so nothing is
+/// allocated while it runs.
 /// </para>
 /// </summary>
 public struct PathFindJob : IJob
@@ -49,33 +50,24 @@ public struct PathFindJob : IJob
     /// <summary>Output: the path, end cell first; empty when the end key is not a cell of the map.</summary>
     public NativeList<PathVec3> path;
 
-    /// <summary>The search's own copies of the cells it touched; empty when scheduled.</summary>
-    public NativeHashMap<FixedText64, PathNode> mapDataCopy;
-
-    /// <summary>Cells found and not yet expanded; empty when scheduled.</summary>
-    public NativeHashMap<FixedText64, NodeGHF> openList;
-
-    /// <summary>Cells expanded (value 1); empty when scheduled.</summary>
-    public NativeHashMap<FixedText64, int> closeList;
-
     /// <summary>Cell size in world units.</summary>
     public float gridSize;
 
-    public void Execute()
+    /// <summary>The dense index of <see cref="originalMapData"/> for <see cref="gridSize"/>; built by the search when not set.</summary>
+    internal PathGridLayout? layout;
+
+    public void Execute() => Search();
+
+    /// <summary>Runs the search; returns the number of cells it expanded, 0 when the end key is not a cell of the map.</summary>
+    internal readonly int Search()
     {
-        if (!originalMapData.TryGetValue(endPosKey, out PathNode end))
-            return;
-        end.parentKey = default;
-        var search = new PathSearch(this, end);
-        try
-        {
-            search.Run();
-        }
-        finally
-        {
-            search.Dispose();
-        }
-        BuildPath(end);
+        PathGridLayout grid = layout is { } given && given.GridSize.Equals(gridSize)
+            ? given
+            : PathGrid.Build(originalMapData).LayoutFor(gridSize);
+        int end = grid.Grid.IndexOf(endPosKey);
+        if (end < 0)
+            return 0;
+        return PathSearch.Run(grid, grid.Grid.IndexOf(startPosKey), end, this);
     }
 
     /// <summary>
@@ -157,18 +149,5 @@ public struct PathFindJob : IJob
         if (ignoreGridTypes.IsCreated && ignoreGridTypes.Count > 0 && ignoreGridTypes.ContainsKey(pointType))
             return false;
         return !availableGridTypes.IsCreated || availableGridTypes.Count == 0 || availableGridTypes.ContainsKey(pointType);
-    }
-
-    private readonly void BuildPath(PathNode end)
-    {
-        PathNode last = mapDataCopy.TryGetValue(endPosKey, out PathNode copied) ? copied : end;
-        path.Add(new PathVec3(last.pointX, last.pointY, last.pointZ));
-        // A path never holds more cells than the map; the bound guards against any loop of parents.
-        for (int steps = originalMapData.Count; steps > 0 && !last.parentKey.IsEmpty; steps--)
-        {
-            if (!mapDataCopy.TryGetValue(last.parentKey, out last))
-                break;
-            path.Add(new PathVec3(last.pointX, last.pointY, last.pointZ));
-        }
     }
 }

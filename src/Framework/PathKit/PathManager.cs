@@ -36,6 +36,8 @@ public sealed class PathManager
     private float m_GridSize = 1f;
     private NativeHashMap<int, int> m_AvailableGrids;
     private NativeHashMap<int, NativeHashMap<FixedText64, PathNode>> m_MapData;
+    // The dense cell index of each stored map, built when the map is added.
+    private readonly Dictionary<int, PathGrid> m_Grids = new();
 
     /// <summary>Searches started and not yet delivered or dropped.</summary>
     internal IReadOnlyList<JobItem> RunningSearches => m_JobItems;
@@ -66,6 +68,9 @@ public sealed class PathManager
         foreach (PathNode cell in data)
             cells.TryAdd(cell.key, cell);
         m_MapData.Add(mapId, cells);
+        PathGrid grid = PathGrid.Build(cells);
+        grid.LayoutFor(m_GridSize);
+        m_Grids.Add(mapId, grid);
     }
 
     /// <summary>Sets the cell size in world units (finite, above 0) and replaces the allowed grid types.</summary>
@@ -174,6 +179,7 @@ public sealed class PathManager
             cells.Dispose();
         }
         m_MapData.Clear();
+        m_Grids.Clear();
         m_AvailableGrids.Clear();
     }
 
@@ -190,9 +196,6 @@ public sealed class PathManager
         {
             callback = callback,
             path = new NativeList<PathVec3>(1, Allocator.Persistent),
-            pathData = new NativeHashMap<FixedText64, PathNode>(1, Allocator.TempJob),
-            openList = new NativeHashMap<FixedText64, NodeGHF>(1, Allocator.TempJob),
-            closeList = new NativeHashMap<FixedText64, int>(1, Allocator.TempJob),
             ignoreGridTypes = new NativeHashMap<int, int>(1, Allocator.TempJob),
             availableGrids = new NativeHashMap<int, int>(m_AvailableGrids.Capacity, Allocator.TempJob),
         };
@@ -211,10 +214,8 @@ public sealed class PathManager
             endPosKey = endKey,
             startPosKey = startPosKey,
             path = item.path,
-            mapDataCopy = item.pathData,
-            openList = item.openList,
-            closeList = item.closeList,
             gridSize = m_GridSize,
+            layout = m_Grids[mapId].LayoutFor(m_GridSize),
         };
         item.completionHandle = JobScheduler.Schedule(job);
         m_JobItems.Add(item);

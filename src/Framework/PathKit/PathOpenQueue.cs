@@ -1,4 +1,5 @@
-using Brambleway.Engine.Collections;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Olvane;
 
@@ -7,65 +8,69 @@ namespace Olvane;
 /// entered the open table last. That is exactly the cell a scan of the whole open table in its
 /// insertion order picks when every entry with f at or below the running minimum takes its place, so
 /// the queue yields the same paths as that scan at O(log n) per step. A cell whose f was lowered later
-/// leaves a stale entry behind; <see cref="PathFindJob"/> skips those.
+/// leaves a stale entry behind; the search skips those. Reused from search to search.
 /// </summary>
-internal struct PathOpenQueue : IDisposable
+internal sealed class PathOpenQueue
 {
-    private NativeList<Entry> m_Heap;
+    private Entry[] m_Heap = new Entry[256];
+    private int m_Count;
 
-    public PathOpenQueue(int initialCapacity, Allocator allocator) =>
-        m_Heap = new NativeList<Entry>(initialCapacity, allocator);
+    public int Count => m_Count;
+
+    public void Clear() => m_Count = 0;
 
     /// <param name="f">The cell's total estimate.</param>
     /// <param name="order">The cell's place in the open table's insertion order; larger is later.</param>
-    public readonly void Push(float f, int order)
+    /// <param name="cell">The cell's index.</param>
+    public void Push(float f, int order, int cell)
     {
-        var entry = new Entry(f, order);
-        m_Heap.Add(entry);
-        Span<Entry> heap = m_Heap.AsSpan();
-        int child = heap.Length - 1;
+        if (m_Count == m_Heap.Length)
+            Array.Resize(ref m_Heap, m_Count * 2);
+        var entry = new Entry(f, order, cell);
+        ref Entry heap = ref MemoryMarshal.GetArrayDataReference(m_Heap);
+        int child = m_Count++;
         while (child > 0)
         {
-            int parent = (child - 1) / 2;
-            if (!Before(entry, heap[parent]))
+            int parent = (child - 1) >> 1;
+            ref Entry above = ref Unsafe.Add(ref heap, parent);
+            if (!Before(entry, above))
                 break;
-            heap[child] = heap[parent];
+            Unsafe.Add(ref heap, child) = above;
             child = parent;
         }
-        heap[child] = entry;
+        Unsafe.Add(ref heap, child) = entry;
     }
 
     /// <summary>Takes out the first entry; the queue must not be empty.</summary>
-    public readonly (float f, int order) Pop()
+    public Entry Pop()
     {
-        Span<Entry> heap = m_Heap.AsSpan();
-        Entry first = heap[0];
-        Entry moved = heap[^1];
-        heap = heap[..^1];
-        m_Heap.RemoveAt(heap.Length);
-        if (heap.Length > 0)
+        ref Entry heap = ref MemoryMarshal.GetArrayDataReference(m_Heap);
+        Entry first = heap;
+        int count = --m_Count;
+        if (count > 0)
         {
+            Entry moved = Unsafe.Add(ref heap, count);
             int parent = 0;
             while (true)
             {
                 int child = 2 * parent + 1;
-                if (child >= heap.Length)
+                if (child >= count)
                     break;
-                if (child + 1 < heap.Length && Before(heap[child + 1], heap[child]))
+                if (child + 1 < count && Before(Unsafe.Add(ref heap, child + 1), Unsafe.Add(ref heap, child)))
                     child++;
-                if (!Before(heap[child], moved))
+                ref Entry below = ref Unsafe.Add(ref heap, child);
+                if (!Before(below, moved))
                     break;
-                heap[parent] = heap[child];
+                Unsafe.Add(ref heap, parent) = below;
                 parent = child;
             }
-            heap[parent] = moved;
+            Unsafe.Add(ref heap, parent) = moved;
         }
-        return (first.F, first.Order);
+        return first;
     }
 
-    public void Dispose() => m_Heap.Dispose();
-
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Before(in Entry a, in Entry b) => a.F < b.F || (a.F == b.F && a.Order > b.Order);
 
-    private readonly record struct Entry(float F, int Order);
+    public readonly record struct Entry(float F, int Order, int Cell);
 }

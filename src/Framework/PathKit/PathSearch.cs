@@ -1,183 +1,164 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Brambleway.Engine.Collections;
 
 namespace Olvane;
 
 /// <summary>
-/// The working state of one <see cref="PathFindJob"/> run. Every position the search probes gets one
-/// entry in <see cref="m_Cells"/>, keyed by its cell coordinates: whether it is a usable cell of the map,
-/// its open or closed state and its cost, so a probe costs one small lookup and the text key is formatted
-/// once per position. The job's own tables (<c>mapDataCopy</c>, <c>openList</c>, <c>closeList</c>) are
-/// kept up to date as the search goes. Neighbours are handled as they are probed, in the fixed neighbour
-/// order; that gives the same result as listing them first, because whether a neighbour is usable does
-/// not depend on the search's progress.
+/// One <see cref="PathFindJob"/> search over a <see cref="PathGridLayout"/>: costs, parents and states
+/// live in the thread's <see cref="PathSearchSpace"/> by cell index, and the open cells in its
+/// <see cref="PathOpenQueue"/>. Neighbours are handled in the fixed neighbour order as the cell is
+/// expanded; whether a neighbour is usable depends only on the map and the request's grid types, never
+/// on the search's progress.
 /// </summary>
-internal struct PathSearch : ISurroundPointVisitor, IDisposable
+internal struct PathSearch
 {
-    // Room for a search across a few hundred cells before any table grows.
-    private const int InitialCapacity = 1024;
-
-    private readonly PathFindJob m_Job;
+    private readonly PathGridCell[] m_Cells;
+    private readonly int[] m_Neighbours;
+    private readonly PathSearchNode[] m_Nodes;
+    private readonly bool[] m_TypeUsable;
+    private readonly PathOpenQueue m_Queue;
+    private readonly int m_Generation;
     private readonly int m_EndX;
     private readonly int m_EndZ;
-    private NativeHashMap<PathCellCoord, PathSearchCell> m_Cells;
-    private NativeList<FixedText64> m_Keys;
-    private NativeList<PathCellCoord> m_OpenCells;
-    private PathOpenQueue m_Queue;
+    private int m_Order;
 
-    // The cell being expanded.
-    private FixedText64 m_Current;
-    private int m_CurrentX;
-    private int m_CurrentZ;
-    private float m_CurrentG;
-
-    public PathSearch(in PathFindJob job, in PathNode end)
+    private PathSearch(PathGridLayout layout, PathSearchSpace space, int generation, int end)
     {
-        m_Job = job;
-        m_EndX = end.pointX;
-        m_EndZ = end.pointZ;
-        m_Cells = new NativeHashMap<PathCellCoord, PathSearchCell>(InitialCapacity, Allocator.TempJob);
-        m_Keys = new NativeList<FixedText64>(InitialCapacity, Allocator.TempJob);
-        m_OpenCells = new NativeList<PathCellCoord>(InitialCapacity, Allocator.TempJob);
-        m_Queue = new PathOpenQueue(InitialCapacity, Allocator.TempJob);
-        job.mapDataCopy.EnsureCapacity(InitialCapacity);
-        job.openList.EnsureCapacity(InitialCapacity);
-        job.closeList.EnsureCapacity(InitialCapacity);
+        m_Cells = layout.Grid.Cells;
+        m_Neighbours = layout.Neighbours;
+        m_Nodes = space.Nodes;
+        m_TypeUsable = space.TypeUsable;
+        m_Queue = space.Queue;
+        m_Generation = generation;
+        m_EndX = m_Cells[end].X;
+        m_EndZ = m_Cells[end].Z;
+        m_Order = 0;
     }
 
-    public void Run()
+    /// <summary>
+    /// Searches from cell <paramref name="start"/> (-1 when the start key is not a cell) to cell
+    /// <paramref name="end"/>, entering only cells whose type <paramref name="job"/> allows, and appends
+    /// the path to <see cref="PathFindJob.path"/>, end first. Returns the number of cells expanded.
+    /// </summary>
+    public static int Run(PathGridLayout layout, int start, int end, in PathFindJob job)
     {
-        if (!ExpandStart())
-            return;
-        while (m_Job.openList.Count > 0)
+        PathGrid grid = layout.Grid;
+        PathSearchSpace space = PathSearchSpace.OfThisThread;
+        int generation = space.Begin(grid.Count, grid.Types.Length);
+        for (int type = 0; type < grid.Types.Length; type++)
+            space.TypeUsable[type] = job.IsUsableType(grid.Types[type]);
+        var search = new PathSearch(layout, space, generation, end);
+        int expanded = search.Expand(start, end);
+        search.BuildPath(end, job.path);
+        return expanded;
+    }
+
+    private int Expand(int start, int end)
+    {
+        // The start is the first cell taken from the open table, whatever its type.
+        if (start < 0 || start == end)
+            return 1;
+        ref PathSearchNode first = ref m_Nodes[start];
+        first.Stamp = -m_Generation;
+        first.Parent = -1;
+        ExpandCell(start, 0f);
+        int expanded = 1;
+        PathOpenQueue queue = m_Queue;
+        ref PathSearchNode nodes = ref MemoryMarshal.GetArrayDataReference(m_Nodes);
+        while (queue.Count > 0)
         {
-            (float f, int order) = m_Queue.Pop();
-            ref PathSearchCell cell = ref m_Cells.GetValueRefOrNullRef(m_OpenCells[order]);
+            PathOpenQueue.Entry entry = queue.Pop();
+            ref PathSearchNode node = ref Unsafe.Add(ref nodes, entry.Cell);
             // Skip entries of cells already expanded, or whose f has been lowered since.
-            if (cell.state != PathCellState.Open || cell.f != f)
+            if (node.Stamp != m_Generation || node.F != entry.F)
                 continue;
-            cell.state = PathCellState.Closed;
-            FixedText64 key = m_Keys[cell.key];
-            m_Job.openList.Remove(key);
-            m_Job.closeList.Add(key, 1);
-            if (key == m_Job.endPosKey)
-                return;
-            Expand(key, cell.pointX, cell.pointZ, cell.g);
+            node.Stamp = -m_Generation;
+            expanded++;
+            if (entry.Cell == end)
+                break;
+            ExpandCell(entry.Cell, node.G);
         }
+        return expanded;
     }
 
-    public bool Visit(int cellX, int cellZ)
+    private void ExpandCell(int cell, float g)
     {
-        var coord = new PathCellCoord(cellX, cellZ);
-        ref PathSearchCell cell = ref Touch(coord);
-        if (cell.kind != PathCellKind.Usable)
-            return false;
-        if (cell.state != PathCellState.Closed)
-            Relax(coord, ref cell);
-        return true;
+        ref int slots = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_Neighbours), cell * PathGridLayout.Slots);
+        PathGridCell at = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_Cells), cell);
+        int rightCell = slots;
+        int leftCell = Unsafe.Add(ref slots, 1);
+        int upCell = Unsafe.Add(ref slots, 2);
+        int downCell = Unsafe.Add(ref slots, 3);
+        bool right = IsUsable(rightCell);
+        bool left = IsUsable(leftCell);
+        bool up = IsUsable(upCell);
+        bool down = IsUsable(downCell);
+        if (right)
+            Relax(rightCell, cell, at, g);
+        if (left)
+            Relax(leftCell, cell, at, g);
+        if (up)
+            Relax(upCell, cell, at, g);
+        if (down)
+            Relax(downCell, cell, at, g);
+        // No diagonal past a side cell that cannot be entered.
+        if (left && up)
+            RelaxIfUsable(Unsafe.Add(ref slots, 4), cell, at, g);
+        if (right && up)
+            RelaxIfUsable(Unsafe.Add(ref slots, 5), cell, at, g);
+        if (right && down)
+            RelaxIfUsable(Unsafe.Add(ref slots, 6), cell, at, g);
+        if (left && down)
+            RelaxIfUsable(Unsafe.Add(ref slots, 7), cell, at, g);
     }
 
-    public void Dispose()
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly bool IsUsable(int cell) =>
+        cell >= 0 && m_TypeUsable[Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_Cells), cell).Type];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void RelaxIfUsable(int cell, int from, in PathGridCell at, float g)
     {
-        m_Cells.Dispose();
-        m_Keys.Dispose();
-        m_OpenCells.Dispose();
-        m_Queue.Dispose();
+        if (IsUsable(cell))
+            Relax(cell, from, at, g);
     }
 
-    // The start is known by its key alone, which need not name a grid position, so it is expanded on its
-    // own; when its key does name one, that position is closed so that no probe opens it again. Returns
-    // whether the search goes on.
-    private bool ExpandStart()
+    // Reaching the neighbour from the cell being expanded: keeps the cheaper of the two ways.
+    private void Relax(int cell, int from, in PathGridCell at, float g)
     {
-        FixedText64 start = m_Job.startPosKey;
-        m_Job.closeList.Add(start, 1);
-        if (start == m_Job.endPosKey)
-            return false;
-        if (TryParseCellKey(start, out PathCellCoord coord))
-            Touch(coord).state = PathCellState.Closed;
-        ref PathNode node = ref m_Job.originalMapData.GetValueRefOrNullRef(start);
-        if (Unsafe.IsNullRef(ref node))
-            return false;
-        ref PathNode copy = ref m_Job.mapDataCopy.GetValueRefOrAddDefault(start, out bool copied);
-        if (!copied)
-        {
-            copy = node;
-            copy.parentKey = default;
-        }
-        Expand(start, node.pointX, node.pointZ, 0f);
-        return true;
-    }
-
-    private void Expand(in FixedText64 key, int pointX, int pointZ, float g)
-    {
-        m_Current = key;
-        m_CurrentX = pointX;
-        m_CurrentZ = pointZ;
-        m_CurrentG = g;
-        PathFindJob.VisitSurroundPoints(pointX, pointZ, m_Job.gridSize, ref this);
-    }
-
-    // Reaching the neighbour from the current cell: keeps the cheaper of the two ways.
-    private readonly void Relax(PathCellCoord coord, ref PathSearchCell cell)
-    {
-        float newG = m_CurrentG + PathFindJob.StepCost(m_CurrentX, m_CurrentZ, cell.pointX, cell.pointZ);
-        if (cell.state == PathCellState.Open && !(newG < cell.g))
+        ref PathSearchNode node = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_Nodes), cell);
+        if (node.Stamp == -m_Generation)
             return;
-        FixedText64 key = m_Keys[cell.key];
-        m_Job.mapDataCopy.GetValueRefOrNullRef(key).parentKey = m_Current;
-        float h = PathFindJob.Heuristic(cell.pointX, cell.pointZ, m_EndX, m_EndZ);
-        cell.g = newG;
-        cell.f = newG + h;
-        if (cell.state == PathCellState.Unseen)
+        PathGridCell next = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_Cells), cell);
+        float newG = g + PathFindJob.StepCost(at.X, at.Z, next.X, next.Z);
+        if (node.Stamp == m_Generation)
         {
-            cell.state = PathCellState.Open;
-            cell.order = m_OpenCells.Length;
-            m_OpenCells.Add(coord);
+            if (!(newG < node.G))
+                return;
         }
-        m_Job.openList[key] = new NodeGHF(newG, h, cell.f);
-        m_Queue.Push(cell.f, cell.order);
+        else
+        {
+            node.Stamp = m_Generation;
+            node.Order = ++m_Order;
+        }
+        node.Parent = from;
+        node.G = newG;
+        node.F = newG + PathFindJob.Heuristic(next.X, next.Z, m_EndX, m_EndZ);
+        m_Queue.Push(node.F, node.Order, cell);
     }
 
-    // The search's entry for a position; on first touch a cell of the map is copied with its parent cleared.
-    private readonly ref PathSearchCell Touch(PathCellCoord coord)
+    private readonly void BuildPath(int end, NativeList<PathVec3> path)
     {
-        ref PathSearchCell cell = ref m_Cells.GetValueRefOrAddDefault(coord, out bool known);
-        if (known)
-            return ref cell;
-        FixedText64 key = PathFindJob.GetFormatKey(coord.X, coord.Z);
-        ref PathNode node = ref m_Job.originalMapData.GetValueRefOrNullRef(key);
-        if (Unsafe.IsNullRef(ref node))
+        PathGridCell cell = m_Cells[end];
+        path.Add(new PathVec3(cell.X, cell.Y, cell.Z));
+        ref PathSearchNode last = ref m_Nodes[end];
+        if (Math.Abs(last.Stamp) != m_Generation)
+            return;
+        for (int parent = last.Parent; parent >= 0; parent = m_Nodes[parent].Parent)
         {
-            cell.kind = PathCellKind.Missing;
-            return ref cell;
+            cell = m_Cells[parent];
+            path.Add(new PathVec3(cell.X, cell.Y, cell.Z));
         }
-        ref PathNode copy = ref m_Job.mapDataCopy.GetValueRefOrAddDefault(key, out bool copied);
-        if (!copied)
-        {
-            copy = node;
-            copy.parentKey = default;
-        }
-        cell.pointX = node.pointX;
-        cell.pointZ = node.pointZ;
-        cell.key = m_Keys.Length;
-        m_Keys.Add(key);
-        cell.kind = m_Job.IsUsableType(node.pointType) ? PathCellKind.Usable : PathCellKind.Unusable;
-        return ref cell;
-    }
-
-    // Whether the key is exactly the key of some cell position (the form probes produce).
-    private static bool TryParseCellKey(in FixedText64 key, out PathCellCoord coord)
-    {
-        coord = default;
-        ReadOnlySpan<byte> text = key.Bytes;
-        int separator = text.IndexOf("_0_"u8);
-        if (separator < 0
-            || !int.TryParse(text[..separator], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int x)
-            || !int.TryParse(text[(separator + 3)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int z))
-            return false;
-        coord = new PathCellCoord(x, z);
-        return PathFindJob.GetFormatKey(x, z) == key;
     }
 }

@@ -115,7 +115,6 @@ public class PathFindJobTests : PathKitTest
             Assert.Equal([new(2, 0, 2), new(1, 0, 1), new(0, 0, 0)], job.path.ToArray());
             foreach (KeyValuePair<FixedText64, PathNode> cell in job.originalMapData)
                 Assert.Equal(cell.Key, cell.Value.parentKey);
-            Assert.Equal<FixedText64>("1_0_1", job.mapDataCopy["2_0_2"].parentKey);
         }
         finally
         {
@@ -137,6 +136,22 @@ public class PathFindJobTests : PathKitTest
         Assert.Equal(5, path.Length);
         Assert.Equal(new PathVec3(2e9f, 0, 2e9f), path[0]);
         Assert.Equal(new PathVec3(-2e9f, 0, -2e9f), path[^1]);
+    }
+
+    [Fact]
+    public void Searches_that_follow_others_on_the_same_thread_find_what_the_literal_rule_finds()
+    {
+        // The working arrays are kept from search to search on a thread, over maps of any size.
+        List<PathNode> large = PathTestMaps.Random(30, 30, 0.2, seed: 3);
+        List<PathNode> small = Grid(3, 3);
+        var random = new Random(3);
+        for (int i = 0; i < 10; i++)
+        {
+            string start = large[random.Next(large.Count)].key.ToString();
+            string end = large[random.Next(large.Count)].key.ToString();
+            Assert.Equal(PathOracles.LiteralPath(large, start, end, _ => true), Search(large, start, end));
+            Assert.Equal([new(2, 0, 2), new(1, 0, 1), new(0, 0, 0)], Search(small, "0_0_0", "2_0_2"));
+        }
     }
 
     public static TheoryData<int> RandomSeeds => new(Enumerable.Range(1, 40));

@@ -76,9 +76,6 @@ internal static class PathTestMaps
             startPosKey = start,
             endPosKey = end,
             path = new NativeList<PathVec3>(1, Allocator.TempJob),
-            mapDataCopy = new NativeHashMap<FixedText64, PathNode>(1, Allocator.TempJob),
-            openList = new NativeHashMap<FixedText64, NodeGHF>(1, Allocator.TempJob),
-            closeList = new NativeHashMap<FixedText64, int>(1, Allocator.TempJob),
             gridSize = gridSize,
         };
     }
@@ -89,9 +86,6 @@ internal static class PathTestMaps
         job.availableGridTypes.Dispose();
         job.ignoreGridTypes.Dispose();
         job.path.Dispose();
-        job.mapDataCopy.Dispose();
-        job.openList.Dispose();
-        job.closeList.Dispose();
     }
 
     private static NativeHashMap<int, int> TypeTable(int[]? types)
