@@ -101,6 +101,7 @@ internal sealed class TextShaper : IDisposable
         }
         m_Buffer.ClearContents();
         m_Buffer.AddUtf16(text.AsSpan(), start, end - start);
+        m_Buffer.ClusterLevel = ClusterLevel.MonotoneCharacters;
         m_Buffer.Direction = (level & 1) == 1 ? Direction.RightToLeft : Direction.LeftToRight;
         if (script != Script.Common)
             m_Buffer.Script = script;
