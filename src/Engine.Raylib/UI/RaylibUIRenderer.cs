@@ -29,8 +29,8 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
     /// <summary>Characters of drawn texts that no font of their chain had, each (font, character) once.</summary>
     public int MissingGlyphCount => m_Fonts.Missing.Count;
 
-    /// <summary>Glyph rasterisations of all atlases together; each atlas adds at most one a frame.</summary>
-    public int AtlasRebuilds => m_Fonts.Atlases.Sum(static atlas => atlas.Rebuilds);
+    /// <summary>The glyph atlases made so far; each is rebuilt at most once a frame.</summary>
+    public IEnumerable<GlyphAtlas> Atlases => m_Fonts.Atlases;
 
     public void Draw(World world)
     {
