@@ -18,7 +18,7 @@ namespace Brambleway.Engine.Raylib.UI;
 /// its size, rectangle or alignment changes; the glyphs its layout needs are added to their atlases, all
 /// of them once, before anything is drawn. Main thread only, between BeginDrawing and EndDrawing.
 /// </summary>
-internal sealed unsafe class RaylibUIRenderer : IDisposable
+internal sealed class RaylibUIRenderer : IDisposable
 {
     private readonly UIFrame m_Frame = new();
     private readonly FontCache m_Fonts = new();
