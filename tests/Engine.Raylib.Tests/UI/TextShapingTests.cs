@@ -132,6 +132,22 @@ public sealed class TextShapingTests : HostTest
         Assert.Contains("wqy-microhei.ttc", error.Message);
     }
 
+    [Fact]
+    public void A_text_whose_font_is_a_collection_is_drawn_from_the_rest_of_its_chain_after_one_error()
+    {
+        byte[] collection = new byte[64];
+        "ttcf"u8.CopyTo(collection);
+        var font = new Assets.Font("wqy-microhei.ttc", collection);
+
+        FontChain chain = m_Fonts.ChainFor(font);
+        m_Fonts.ChainFor(font);
+
+        Assert.Equal(["WenQuanYiMicroHei.ttf", "NotoSansArabic-Regular.ttf", "NotoSansThai-Regular.ttf"], chain.Faces.Select(static f => f.Name));
+        string error = Assert.Single(Captured.Messages(LogType.Error));
+        Assert.Contains("\"wqy-microhei.ttc\"", error);
+        Assert.Contains("font collection (.ttc)", error);
+    }
+
     public override void Dispose()
     {
         m_Fonts.Dispose();
