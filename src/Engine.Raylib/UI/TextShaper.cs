@@ -112,12 +112,18 @@ internal sealed class TextShaper : IDisposable
         float em = face.UnitsPerEm;
         for (int g = 0; g < infos.Length; g++)
         {
+            int cluster = (int)infos[g].Cluster;
             float advance = positions[g].XAdvance / em;
             if (infos[g].Codepoint == 0)
+            {
+                // A control or format character the font has no glyph for is simply not drawn.
+                if (IsIgnorable(Rune.GetRuneAt(text, cluster).Value))
+                    continue;
                 advance = MathF.Max(advance, BoxAdvance);
-            m_Glyphs.Add(new ShapedGlyph(infos[g].Codepoint, (int)infos[g].Cluster, advance, positions[g].XOffset / em, -positions[g].YOffset / em));
+            }
+            m_Glyphs.Add(new ShapedGlyph(infos[g].Codepoint, cluster, advance, positions[g].XOffset / em, -positions[g].YOffset / em));
         }
-        m_Runs.Add(new ShapedRun(start, end, level, face, glyphStart, infos.Length));
+        m_Runs.Add(new ShapedRun(start, end, level, face, glyphStart, m_Glyphs.Count - glyphStart));
     }
 
     /// <summary>The face for the cluster at [<paramref name="index"/>, +<paramref name="length"/>); reports what no face has.</summary>

@@ -32,6 +32,17 @@ public sealed class TextShapingTests : HostTest
         Assert.Equal(0, m_Fonts.Missing.Count);
     }
 
+    [Fact]
+    public void Lam_and_alef_become_one_ligature()
+    {
+        ShapedText shaped = Shape("للتحديث لا");
+
+        Assert.Equal(0, m_Fonts.Missing.Count);
+        ShapedGlyph lamAlef = Assert.Single(shaped.Glyphs.ToArray(), static g => g.Cluster == 8);
+        Assert.DoesNotContain(shaped.Glyphs.ToArray(), static g => g.Cluster == 9);
+        Assert.True(lamAlef.Advance > 0f);
+    }
+
     [Theory]
     // text, its characters from left to right as drawn (Arabic letters reversed)
     [InlineData("abc", "abc")]
@@ -118,6 +129,18 @@ public sealed class TextShapingTests : HostTest
         PlacedGlyph[] boxes = placed.Where(static g => g.IsMissing).ToArray();
         Assert.Equal([1, 4], boxes.Select(static g => g.Cluster));
         Assert.All(boxes, static b => Assert.True(b.Advance > 0f));
+    }
+
+    [Fact]
+    public void Control_and_format_characters_are_neither_boxes_nor_missing()
+    {
+        const string text = "a\tb\r\u200Bc\u200Dd";
+
+        List<PlacedGlyph> placed = Arrange(Shape(text), 1000f);
+
+        Assert.DoesNotContain(placed, static g => g.IsMissing);
+        Assert.Equal("abcd", string.Concat(placed.Where(static g => g.Advance > 0f).Select(g => text[g.Cluster])));
+        Assert.Equal(0, m_Fonts.Missing.Count);
     }
 
     [Fact]
