@@ -26,7 +26,7 @@ internal static class LineBreakRules
     /// <summary>Whether a line may end just before text index <paramref name="index"/> (a cluster start after the line's first character).</summary>
     public static bool MayBreakBefore(string text, int index)
     {
-        int current = Rune.GetRuneAt(text, index).Value;
+        int current = CodepointAt(text, index);
         int previous = Before(text, index);
         if (IsClosing(current) || IsOpening(previous) || IsSpace(text[index]))
             return false;
@@ -35,7 +35,10 @@ internal static class LineBreakRules
 
     /// <summary>Whether a line that must break inside a word may break before <paramref name="index"/> without a punctuation mark out of place.</summary>
     public static bool MayCutBefore(string text, int index) =>
-        !IsClosing(Rune.GetRuneAt(text, index).Value) && !IsOpening(Before(text, index));
+        !IsClosing(CodepointAt(text, index)) && !IsOpening(Before(text, index));
+
+    /// <summary>The codepoint at <paramref name="index"/>; a lone surrogate stands for itself.</summary>
+    public static int CodepointAt(string text, int index) => Rune.TryGetRuneAt(text, index, out Rune rune) ? rune.Value : text[index];
 
     private static int Before(string text, int index)
     {

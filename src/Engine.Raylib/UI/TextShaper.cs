@@ -117,7 +117,7 @@ internal sealed class TextShaper : IDisposable
             if (infos[g].Codepoint == 0)
             {
                 // A control or format character the font has no glyph for is simply not drawn.
-                if (IsIgnorable(Rune.GetRuneAt(text, cluster).Value))
+                if (IsIgnorable(LineBreakRules.CodepointAt(text, cluster)))
                     continue;
                 advance = MathF.Max(advance, BoxAdvance);
             }

@@ -144,6 +144,16 @@ public sealed class TextShapingTests : HostTest
     }
 
     [Fact]
+    public void A_lone_surrogate_is_laid_out_and_wrapped_as_a_replacement_character()
+    {
+        const string text = "ab\uD800cd\uDC00 ef";
+
+        List<PlacedGlyph> placed = Arrange(Shape(text), 60f);
+
+        Assert.Equal(text.Replace(" ", "").Length, placed.Count);
+    }
+
+    [Fact]
     public void A_font_collection_is_refused_with_a_clear_error()
     {
         byte[] collection = new byte[64];
