@@ -29,6 +29,7 @@ internal static class PageRun
         Suite<PathKit.PathSearchesInFlightBenchmarks>(),
         Suite<RVOKit.RVOStepBenchmarks>(),
         Suite<BRGKit.BRGUpdateBenchmarks>(),
+        Suite<UI.TextLayoutBenchmarks>(),
     ];
 
     /// <summary>Measurements outside BenchmarkDotNet, by the name that runs one of them alone.</summary>

@@ -4,86 +4,119 @@ using static Raylib_cs.Raylib;
 namespace Brambleway.Engine.Raylib.UI;
 
 /// <summary>
-/// The glyphs of one font file rasterised at one pixel size into one texture. raylib rasterises only
-/// the codepoints it is given, so the atlas holds printable ASCII from the start and grows by the
-/// codepoints texts ask for: <see cref="Request"/> notes them, <see cref="Flush"/> rebuilds the atlas
-/// once for all of them. Main thread only, with the window open.
+/// The glyphs of one font face rasterised at one pixel size, by glyph index, into texture pages.
+/// <see cref="Request"/> notes the glyphs texts need; <see cref="Flush"/>, called once a frame before
+/// anything is drawn, rasterises all of them in one go and uploads them. Glyphs are packed in shelves
+/// and stay until the atlas is disposed. Main thread only, with the window open.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
-    private const int FirstPrintable = 32;
-    private const int LastAscii = 126;
+    private const int Padding = 1;
 
-    private readonly ReadOnlyMemory<byte> m_File;
-    private readonly HashSet<int> m_Codepoints = new();
-    private readonly HashSet<int> m_Pending = new();
-    private Font m_Font;
-    private bool m_OwnsFont;
+    private readonly FontFace m_Face;
+    private readonly GlyphOutline m_Outline;
+    private readonly GlyphRasterizer m_Rasterizer;
+    private readonly Dictionary<uint, AtlasGlyph> m_Glyphs = new();
+    private readonly HashSet<uint> m_Pending = new();
+    private readonly List<Texture2D> m_Pages = new();
+    private readonly int m_PageSize;
+    private byte[] m_Pixels = [];
+    private int m_ShelfX;
+    private int m_ShelfY;
+    private int m_ShelfHeight;
 
-    /// <param name="file">a TrueType or OpenType file; empty uses raylib's built-in ASCII font</param>
-    public GlyphAtlas(ReadOnlyMemory<byte> file, int size)
+    public GlyphAtlas(FontFace face, int size, GlyphOutline outline, GlyphRasterizer rasterizer)
     {
-        m_File = file;
+        m_Face = face;
         Size = size;
-        for (int c = FirstPrintable; c <= LastAscii; c++)
-            m_Pending.Add(c);
-        m_Font = GetFontDefault();
+        m_Outline = outline;
+        m_Rasterizer = rasterizer;
+        m_PageSize = size <= 32 ? 512 : 1024;
     }
 
     /// <summary>The pixel size the glyphs are rasterised at.</summary>
     public int Size { get; }
 
-    public Font Font => m_Font;
+    /// <summary>How many times the atlas rasterised and uploaded glyphs (at most once a frame).</summary>
+    public int Rebuilds { get; private set; }
 
-    public void Request(ReadOnlySpan<int> codepoints)
+    public void Request(uint glyph)
     {
-        foreach (int c in codepoints)
-        {
-            if (c >= FirstPrintable && !m_Codepoints.Contains(c))
-                m_Pending.Add(c);
-        }
+        if (!m_Glyphs.ContainsKey(glyph))
+            m_Pending.Add(glyph);
     }
 
-    /// <summary>Rasterises the atlas again when codepoints were asked for since the last time.</summary>
+    /// <summary>Rasterises and uploads the glyphs asked for since the last time.</summary>
     public void Flush()
     {
         if (m_Pending.Count == 0)
             return;
-        m_Codepoints.UnionWith(m_Pending);
+        foreach (uint glyph in m_Pending)
+            m_Glyphs[glyph] = Rasterize(glyph);
         m_Pending.Clear();
-        if (m_File.IsEmpty)
-            return;
-        int[] codepoints = new int[m_Codepoints.Count];
-        m_Codepoints.CopyTo(codepoints);
-        Font font;
-        fixed (byte* data = m_File.Span)
-        fixed (byte* type = ".ttf"u8)
-        fixed (int* points = codepoints)
-            font = LoadFontFromMemory((sbyte*)type, data, m_File.Length, Size, points, codepoints.Length);
-        if (!IsFontValid(font) || font.Texture.Id == 0)
-            return;
-        Release();
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        m_Font = font;
-        m_OwnsFont = true;
+        Rebuilds++;
     }
 
-    /// <summary>How far a glyph moves the pen, in pixels at <see cref="Size"/>.</summary>
-    public float Advance(int codepoint)
+    /// <summary>Where <paramref name="glyph"/> lies in the pages; false while it has not been flushed.</summary>
+    public bool TryGet(uint glyph, out AtlasGlyph placed) => m_Glyphs.TryGetValue(glyph, out placed);
+
+    public Texture2D Page(int index) => m_Pages[index];
+
+    public void Dispose()
     {
-        int index = GetGlyphIndex(m_Font, codepoint);
-        GlyphInfo glyph = m_Font.Glyphs[index];
-        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : m_Font.Recs[index].Width;
-        return advance * Size / m_Font.BaseSize;
+        foreach (Texture2D page in m_Pages)
+            UnloadTexture(page);
+        m_Pages.Clear();
+        m_Glyphs.Clear();
     }
 
-    public void Dispose() => Release();
-
-    private void Release()
+    private AtlasGlyph Rasterize(uint glyph)
     {
-        if (m_OwnsFont)
-            UnloadFont(m_Font);
-        m_OwnsFont = false;
-        m_Font = GetFontDefault();
+        m_Outline.Read(m_Face, glyph, Size);
+        m_Rasterizer.Rasterize(m_Outline.Edges);
+        int width = m_Rasterizer.Width, height = m_Rasterizer.Height;
+        if (width == 0 || height == 0 || width + Padding > m_PageSize || height + Padding > m_PageSize)
+            return default;
+        if (m_Pages.Count == 0)
+            AddPage();
+        if (m_ShelfX + width + Padding > m_PageSize)
+        {
+            m_ShelfY += m_ShelfHeight;
+            m_ShelfX = 0;
+            m_ShelfHeight = 0;
+        }
+        if (m_ShelfY + height + Padding > m_PageSize)
+            AddPage();
+        var source = new Rectangle(m_ShelfX + Padding, m_ShelfY + Padding, width, height);
+        Upload(m_Pages[^1], source);
+        m_ShelfX += width + Padding;
+        m_ShelfHeight = Math.Max(m_ShelfHeight, height + Padding);
+        return new AtlasGlyph(m_Pages.Count - 1, source, m_Rasterizer.Left, m_Rasterizer.Top);
+    }
+
+    private void Upload(Texture2D page, Rectangle area)
+    {
+        int count = (int)area.Width * (int)area.Height;
+        if (m_Pixels.Length < count * 4)
+            m_Pixels = new byte[Math.Max(count * 4, m_Pixels.Length * 2)];
+        byte[] coverage = m_Rasterizer.Coverage;
+        for (int i = 0; i < count; i++)
+        {
+            m_Pixels[i * 4] = m_Pixels[i * 4 + 1] = m_Pixels[i * 4 + 2] = 255;
+            m_Pixels[i * 4 + 3] = coverage[i];
+        }
+        fixed (byte* pixels = m_Pixels)
+            UpdateTextureRec(page, area, pixels);
+    }
+
+    private void AddPage()
+    {
+        Image blank = GenImageColor(m_PageSize, m_PageSize, new Color(255, 255, 255, 0));
+        Texture2D page = LoadTextureFromImage(blank);
+        UnloadImage(blank);
+        SetTextureFilter(page, TextureFilter.Bilinear);
+        m_Pages.Add(page);
+        m_ShelfX = m_ShelfY = m_ShelfHeight = 0;
     }
 }
+

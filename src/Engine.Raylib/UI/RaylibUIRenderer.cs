@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Text;
 using Brambleway.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -15,28 +14,23 @@ namespace Brambleway.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws the UI of a world into the window, in the order <see cref="UIFrame"/> gives, over whatever was
-/// drawn before it in the frame. The glyphs that texts need are collected when a text changes and
-/// added to their atlas before anything is drawn. Main thread only, between BeginDrawing and EndDrawing.
+/// drawn before it in the frame. A text is shaped when its value or font changes and laid out again when
+/// its size, rectangle or alignment changes; the glyphs its layout needs are added to their atlases, all
+/// of them once, before anything is drawn. Main thread only, between BeginDrawing and EndDrawing.
 /// </summary>
-internal sealed unsafe class RaylibUIRenderer : IDisposable
+internal sealed class RaylibUIRenderer : IDisposable
 {
-    /// <summary>Line height as a multiple of the font's pixel size.</summary>
-    private const float LineSpacing = 1.2f;
-
     private readonly UIFrame m_Frame = new();
     private readonly FontCache m_Fonts = new();
     private readonly TextureCache m_Textures = new();
-    private readonly ConditionalWeakTable<Text, Covered> m_Covered = new();
+    private readonly ConditionalWeakTable<Text, TextState> m_Texts = new();
     private readonly List<TextLine> m_Lines = new();
-    private readonly Func<int, float> m_Advance;
-    private int[] m_Codepoints = new int[256];
-    private GlyphAtlas? m_AdvanceAtlas;
-    private float m_AdvanceScale;
 
-    public RaylibUIRenderer()
-    {
-        m_Advance = codepoint => m_AdvanceAtlas!.Advance(codepoint) * m_AdvanceScale;
-    }
+    /// <summary>Characters of drawn texts that no font of their chain had, each (font, character) once.</summary>
+    public int MissingGlyphCount => m_Fonts.Missing.Count;
+
+    /// <summary>The glyph atlases made so far; each is rebuilt at most once a frame.</summary>
+    public IEnumerable<GlyphAtlas> Atlases => m_Fonts.Atlases;
 
     public void Draw(World world)
     {
@@ -46,7 +40,7 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         foreach (UIDrawItem item in m_Frame.Items)
         {
             if (item.Graphic is Text text)
-                CollectGlyphs(text, item);
+                Prepare(text, item);
         }
         m_Fonts.Flush();
         foreach (UIDrawItem item in m_Frame.Items)
@@ -69,26 +63,35 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
         m_Textures.Dispose();
     }
 
-    private GlyphAtlas? AtlasFor(Text text, UIDrawItem item)
+    /// <summary>Shapes and lays out what changed since the last frame and asks for the glyphs of a new layout.</summary>
+    private void Prepare(Text text, UIDrawItem item)
     {
+        TextState state = m_Texts.GetOrCreateValue(text);
         float pixelSize = text.FontSize * item.Scale;
-        if (pixelSize < 1f || text.Value.Length == 0 || (text.Font is { } font && font.IsUnloaded))
-            return null;
-        return m_Fonts.Get(text.Font, pixelSize);
-    }
-
-    private void CollectGlyphs(Text text, UIDrawItem item)
-    {
-        if (AtlasFor(text, item) is not { } atlas)
+        state.Visible = pixelSize >= 1f && text.Value.Length > 0 && text.Font is not { IsUnloaded: true };
+        if (!state.Visible)
             return;
-        Covered covered = m_Covered.GetOrCreateValue(text);
-        if (ReferenceEquals(covered.Text, text.Value) && covered.Atlas == atlas)
+        FontChain chain = m_Fonts.ChainFor(text.Font);
+        if (!ReferenceEquals(state.Value, text.Value) || state.Chain != chain)
+        {
+            state.Shaped = m_Fonts.Shaper.Shape(text.Value, chain, m_Fonts.Missing);
+            state.Value = text.Value;
+            state.Chain = chain;
+            state.Layout = default;
+        }
+        var layout = new LayoutKey(pixelSize, item.Rect.Width, item.Rect.Height, text.Wrapping, text.Alignment);
+        if (state.Layout == layout)
             return;
-        atlas.Request(Decode(text.Value));
-        covered.Text = text.Value;
-        covered.Atlas = atlas;
+        ShapedText shaped = state.Shaped!;
+        TextLayout.Break(shaped.Text, shaped.Advances, shaped.ClusterStarts, item.Rect.Width / pixelSize, text.Wrapping, m_Lines);
+        TextArrangement.Arrange(shaped, m_Lines, chain.Primary, pixelSize, item.Rect.Width, item.Rect.Height, text.Alignment, state.Glyphs);
+        state.Layout = layout;
+        foreach (PlacedGlyph glyph in state.Glyphs)
+        {
+            if (!glyph.IsMissing)
+                m_Fonts.Atlas(glyph.Face!, pixelSize).Request(glyph.Glyph);
+        }
     }
-
     private void DrawImage(Image image, UIDrawItem item)
     {
         RectangleF r = item.Rect;
@@ -117,57 +120,57 @@ internal sealed unsafe class RaylibUIRenderer : IDisposable
 
     private void DrawText(Text text, UIDrawItem item)
     {
-        if (AtlasFor(text, item) is not { } atlas)
+        if (!m_Texts.TryGetValue(text, out TextState? state) || !state.Visible)
             return;
-        float pixelSize = text.FontSize * item.Scale;
-        ReadOnlySpan<int> codepoints = Decode(text.Value);
-        m_AdvanceAtlas = atlas;
-        m_AdvanceScale = pixelSize / atlas.Size;
-        RectangleF r = item.Rect;
-        TextLayout.Break(codepoints, r.Width, text.Wrapping, m_Advance, m_Lines);
-        float lineHeight = pixelSize * LineSpacing;
-        float blockHeight = m_Lines.Count * lineHeight;
-        int column = (int)text.Alignment % 3;
-        int row = (int)text.Alignment / 3;
-        float y = row switch
-        {
-            0 => r.Y,
-            1 => r.Y + (r.Height - blockHeight) / 2f,
-            _ => r.Bottom - blockHeight,
-        };
+        float pixelSize = state.Layout.PixelSize;
         Color tint = ColorConversion.ToRaylib(item.Color);
-        fixed (int* points = codepoints)
+        float left = MathF.Round(item.Rect.X), top = MathF.Round(item.Rect.Y);
+        FontFace? face = null;
+        GlyphAtlas? atlas = null;
+        float scale = 1f;
+        foreach (PlacedGlyph glyph in state.Glyphs)
         {
-            foreach (TextLine line in m_Lines)
+            float x = left + glyph.X, y = top + glyph.Y;
+            if (glyph.IsMissing)
             {
-                float x = column switch
-                {
-                    0 => r.X,
-                    1 => r.X + (r.Width - line.Width) / 2f,
-                    _ => r.Right - line.Width,
-                };
-                var position = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - pixelSize) / 2f));
-                DrawTextCodepoints(atlas.Font, points + line.Start, line.Length, position, pixelSize, 0f, tint);
-                y += lineHeight;
+                DrawMissing(x, y, glyph.Advance, pixelSize, tint);
+                continue;
             }
+            if (glyph.Face != face)
+            {
+                face = glyph.Face;
+                atlas = m_Fonts.Atlas(face!, pixelSize);
+                scale = pixelSize / atlas.Size;
+            }
+            if (!atlas!.TryGet(glyph.Glyph, out AtlasGlyph placed) || placed.IsBlank)
+                continue;
+            var dest = new Rectangle(MathF.Round(x) + placed.Left * scale, MathF.Round(y) + placed.Top * scale, placed.Source.Width * scale, placed.Source.Height * scale);
+            DrawTexturePro(atlas.Page(placed.Page), placed.Source, dest, Vector2.Zero, 0f, tint);
         }
     }
 
-    /// <summary>The text's codepoints, in a buffer reused until the next call.</summary>
-    private ReadOnlySpan<int> Decode(string text)
+    /// <summary>A box where a glyph no font has would stand, so a missing character is seen, not skipped.</summary>
+    private static void DrawMissing(float x, float baseline, float advance, float pixelSize, Color tint)
     {
-        if (m_Codepoints.Length < text.Length)
-            m_Codepoints = new int[Math.Max(text.Length, m_Codepoints.Length * 2)];
-        int count = 0;
-        foreach (Rune rune in text.EnumerateRunes())
-            m_Codepoints[count++] = rune.Value;
-        return m_Codepoints.AsSpan(0, count);
+        float height = pixelSize * 0.7f;
+        var box = new Rectangle(x + advance * 0.1f, baseline - height, advance * 0.8f, height);
+        DrawRectangleLinesEx(box, MathF.Max(1f, pixelSize / 16f), tint);
     }
 
-    private sealed class Covered
-    {
-        public string? Text { get; set; }
+    private readonly record struct LayoutKey(float PixelSize, float Width, float Height, bool Wrap, TextAnchor Alignment);
 
-        public GlyphAtlas? Atlas { get; set; }
+    private sealed class TextState
+    {
+        public string? Value { get; set; }
+
+        public FontChain? Chain { get; set; }
+
+        public ShapedText? Shaped { get; set; }
+
+        public LayoutKey Layout { get; set; }
+
+        public bool Visible { get; set; }
+
+        public List<PlacedGlyph> Glyphs { get; } = new();
     }
 }

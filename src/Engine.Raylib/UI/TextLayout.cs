@@ -1,15 +1,20 @@
 namespace Brambleway.Engine.Raylib.UI;
 
 /// <summary>
-/// Breaks a text into lines: at every "\n", and with wrapping on wherever the next character would
-/// pass the width, preferably after a space or next to a CJK character (those scripts break between
-/// any two characters), otherwise inside the word. Spaces at a wrapped line's edges are dropped.
+/// Breaks a shaped text into lines: at every "\n", and with wrapping on wherever the next cluster would
+/// pass the width, at the last place <see cref="LineBreakRules"/> allows; a word longer than the line is
+/// cut before the first cluster that does not fit (never inside a cluster, never before closing or after
+/// opening punctuation where another place is left). Spaces at a wrapped line's edges are dropped.
+/// Widths are in the units of the advances.
 /// </summary>
 internal static class TextLayout
 {
-    public static void Break(ReadOnlySpan<int> text, float maxWidth, bool wrap, Func<int, float> advance, List<TextLine> lines)
+    /// <summary>Slack for widths that fit exactly but for rounding.</summary>
+    private const float Slack = 1e-3f;
+
+    public static void Break(string text, ReadOnlySpan<float> advances, ReadOnlySpan<bool> clusterStarts, float maxWidth, bool wrap, List<TextLine> lines)
     {
-        ArgumentNullException.ThrowIfNull(advance);
+        ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(lines);
         lines.Clear();
         int paragraphStart = 0;
@@ -17,61 +22,74 @@ internal static class TextLayout
         {
             if (i < text.Length && text[i] != '\n')
                 continue;
-            BreakParagraph(text, paragraphStart, i, wrap ? maxWidth : float.PositiveInfinity, advance, lines);
+            BreakParagraph(text, advances, clusterStarts, paragraphStart, i, wrap ? maxWidth + Slack : float.PositiveInfinity, lines);
             paragraphStart = i + 1;
         }
     }
 
-    /// <summary>Scripts written without spaces, in which a line may break between any two characters.</summary>
-    public static bool BreaksAnywhere(int codepoint) =>
-        codepoint is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000;
-
-    private static void BreakParagraph(ReadOnlySpan<int> text, int start, int end, float maxWidth, Func<int, float> advance, List<TextLine> lines)
+    private static void BreakParagraph(string text, ReadOnlySpan<float> advances, ReadOnlySpan<bool> clusterStarts, int start, int end, float maxWidth, List<TextLine> lines)
     {
         int lineStart = start;
         int lastBreak = -1;
         float width = 0f;
         for (int i = start; i < end; i++)
         {
-            float w = advance(text[i]);
-            if (text[i] != ' ' && width + w > maxWidth && i > lineStart)
+            if (!clusterStarts[i])
+                continue;
+            if (i > lineStart && LineBreakRules.MayBreakBefore(text, i))
+                lastBreak = i;
+            float w = ClusterWidth(advances, clusterStarts, i, end);
+            while (i > lineStart && !LineBreakRules.IsSpace(text[i]) && width + w > maxWidth)
             {
-                int cut = lastBreak > lineStart ? lastBreak : i;
-                lines.Add(Trimmed(text, lineStart, cut, advance));
+                int cut = lastBreak > lineStart ? lastBreak : EmergencyCut(text, clusterStarts, lineStart, i);
+                lines.Add(Trimmed(text, advances, lineStart, cut));
                 lineStart = cut;
-                while (lineStart < i && text[lineStart] == ' ')
+                while (lineStart < i && LineBreakRules.IsSpace(text[lineStart]))
                     lineStart++;
                 lastBreak = -1;
-                for (int j = lineStart; j < i; j++)
+                for (int j = lineStart + 1; j <= i; j++)
                 {
-                    if (BreaksAfter(text, j, end))
-                        lastBreak = j + 1;
+                    if (clusterStarts[j] && LineBreakRules.MayBreakBefore(text, j))
+                        lastBreak = j;
                 }
-                width = Measure(text, lineStart, i, advance);
+                width = Measure(advances, lineStart, i);
             }
             width += w;
-            if (BreaksAfter(text, i, end))
-                lastBreak = i + 1;
         }
-        lines.Add(lineStart == start ? new TextLine(start, end - start, Measure(text, start, end, advance)) : Trimmed(text, lineStart, end, advance));
+        lines.Add(lineStart == start ? new TextLine(start, end - start, Measure(advances, start, end)) : Trimmed(text, advances, lineStart, end));
     }
 
-    /// <summary>Whether a line may end right after <paramref name="index"/>.</summary>
-    private static bool BreaksAfter(ReadOnlySpan<int> text, int index, int end) =>
-        text[index] == ' ' || BreaksAnywhere(text[index]) || (index + 1 < end && BreaksAnywhere(text[index + 1]));
-
-    private static TextLine Trimmed(ReadOnlySpan<int> text, int start, int end, Func<int, float> advance)
+    /// <summary>Where to cut a line with no break left: before the cluster that does not fit, or before the closest one that keeps punctuation in place.</summary>
+    private static int EmergencyCut(string text, ReadOnlySpan<bool> clusterStarts, int lineStart, int overflow)
     {
-        while (end > start && text[end - 1] == ' ')
-            end--;
-        return new TextLine(start, end - start, Measure(text, start, end, advance));
+        for (int c = overflow; c > lineStart; c--)
+        {
+            if (clusterStarts[c] && LineBreakRules.MayCutBefore(text, c))
+                return c;
+        }
+        return overflow;
     }
 
-    private static float Measure(ReadOnlySpan<int> text, int start, int end, Func<int, float> advance)
+    private static float ClusterWidth(ReadOnlySpan<float> advances, ReadOnlySpan<bool> clusterStarts, int index, int end)
+    {
+        float width = advances[index];
+        for (int j = index + 1; j < end && !clusterStarts[j]; j++)
+            width += advances[j];
+        return width;
+    }
+
+    private static TextLine Trimmed(string text, ReadOnlySpan<float> advances, int start, int end)
+    {
+        while (end > start && LineBreakRules.IsSpace(text[end - 1]))
+            end--;
+        return new TextLine(start, end - start, Measure(advances, start, end));
+    }
+
+    private static float Measure(ReadOnlySpan<float> advances, int start, int end)
     {
         float width = 0f;
         for (int i = start; i < end; i++)
-            width += advance(text[i]);
+            width += advances[i];
         return width;
     }
 }

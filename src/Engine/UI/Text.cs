@@ -3,9 +3,10 @@ using Brambleway.Engine.Assets;
 namespace Brambleway.Engine.UI;
 
 /// <summary>
-/// A text drawn in its rectangle: its font (the host's default font when none is set), size in canvas
-/// units, colour and alignment; with wrapping on, lines break to fit the rectangle's width (between
-/// words, and between any two CJK characters). Lines are separated by "\n".
+/// A text drawn in its rectangle: its font (the host's default font when none is set; characters it
+/// lacks come from the host's fallback fonts), size in canvas units, colour and alignment; with wrapping
+/// on, lines break to fit the rectangle's width (between words, and between any two CJK characters).
+/// Lines are separated by "\n". A right to left paragraph is aligned from its start: left means right.
 /// </summary>
 public sealed class Text : Graphic
 {

@@ -59,6 +59,7 @@ public class AssetKindTests : HostTest
         { AssetKind.Texture, Samples.Png(8, 8)[..40], "texture \"x\" is damaged: PNG file is truncated" },
         { AssetKind.Texture, Samples.Utf8("GIF89a............................"), "not a PNG file" },
         { AssetKind.Font, Samples.Utf8("<html>not a font</html>"), "not a TrueType or OpenType font" },
+        { AssetKind.Font, Samples.Utf8("ttcf\0\u0001\0\0\0\0\0\u0001\0\0\0\u0010"), "a font collection (.ttc) is not a font" },
         { AssetKind.Audio, Samples.Wav(1, 8000, 100)[..60], "WAV data is truncated" },
         { AssetKind.Audio, Samples.Utf8("ID3 mp3 bytes......"), "not a WAV file or an Ogg stream" },
         { AssetKind.Material, Samples.Utf8("{\"color\":[1,0,0]}"), "material \"x\" is damaged" },
