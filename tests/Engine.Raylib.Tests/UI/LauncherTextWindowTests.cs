@@ -2,7 +2,6 @@ using Brambleway.Engine.Platform;
 using Brambleway.Engine.Raylib.UI;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.UI;
-using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
 using RaylibColor = Raylib_cs.Color;
 using RaylibImage = Raylib_cs.Image;
@@ -17,11 +16,7 @@ public sealed class LauncherTextWindowTests(ITestOutputHelper output) : HostTest
     [Fact]
     public void Every_language_of_the_launchers_table_is_drawn_with_no_missing_glyph_and_one_atlas_rebuild_a_frame_at_most()
     {
-        if (DisplayCheck.FindProblem() is { } problem)
-        {
-            output.WriteLine($"not run here: {problem}");
-            return;
-        }
+        Needs.Display();
         Device.Info = new PlatformInfo { PersistentDataPath = m_Folder };
         UILauncher screen = LauncherScene.Build().uiLauncher!;
         // Without frames the GM switch never hides its log console, which would shade the lower half.
