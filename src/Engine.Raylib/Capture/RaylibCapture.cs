@@ -11,7 +11,8 @@ namespace Brambleway.Engine.Raylib.Capture;
 
 /// <summary>
 /// The window's side of <see cref="ICaptureBackend"/>: cameras drawn into render textures, pixels read
-/// back from them or from the screen, and screen captures written once a frame is drawn. Main thread
+/// back from them or from the screen (the window's game area), and screen captures of the game area
+/// written once a frame is drawn. Main thread
 /// only, while the window is open.
 /// </summary>
 internal sealed class RaylibCapture : IDisposable
@@ -72,9 +73,12 @@ internal sealed class RaylibCapture : IDisposable
 
     public void ReadPixels(RenderTexture? source, Rectangle rectangle, Span<byte> destination)
     {
+        // The screen is the window's game area; its rows are counted from the window's bottom edge.
+        System.Drawing.Rectangle area = WindowArea.Current;
         (uint framebuffer, int width, int height) = source is null
-            ? (0u, GetRenderWidth(), GetRenderHeight())
+            ? (0u, area.Width, area.Height)
             : Framebuffer(m_Targets.Get(source));
+        (int left, int below) = source is null ? (area.X, GetRenderHeight() - area.Bottom) : (0, 0);
         if (rectangle.Width <= 0 || rectangle.Height <= 0 || rectangle.X < 0 || rectangle.Y < 0
             || rectangle.Right > width || rectangle.Bottom > height)
             throw new ArgumentOutOfRangeException(nameof(rectangle), rectangle, $"the rectangle must lie inside the {width}x{height} {(source is null ? "screen" : "render texture")}");
@@ -87,7 +91,7 @@ internal sealed class RaylibCapture : IDisposable
         uint previous = Rlgl.GetActiveFramebuffer();
         Rlgl.EnableFramebuffer(framebuffer);
         // GL counts rows from the bottom of the framebuffer.
-        GlReadBack.ReadPixels(rectangle.X, height - rectangle.Bottom, rectangle.Width, rectangle.Height, pixels);
+        GlReadBack.ReadPixels(left + rectangle.X, below + height - rectangle.Bottom, rectangle.Width, rectangle.Height, pixels);
         Rlgl.EnableFramebuffer(previous);
         FlipRows(pixels, rowBytes);
     }
@@ -103,8 +107,8 @@ internal sealed class RaylibCapture : IDisposable
     {
         if (m_PendingScreens.Count == 0)
             return;
-        int width = GetRenderWidth();
-        int height = GetRenderHeight();
+        int width = WindowArea.Current.Width;
+        int height = WindowArea.Current.Height;
         var image = new Imaging.Image(width, height);
         byte[] pixels = new byte[width * height * 4];
         ReadPixels(null, new Rectangle(0, 0, width, height), pixels);
