@@ -1,4 +1,5 @@
 using Brambleway.Engine.Platform;
+using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Scene;
 using Raylib_cs;
 using Xunit.Abstractions;
@@ -29,14 +30,14 @@ public class WindowHostTests(ITestOutputHelper output) : HostTest
         string shot = Path.Combine(m_Folder, "made by the host", "shot.png");
         var error = new StringWriter();
 
-        int code = WindowHost.Run(World, new HostOptions { Hidden = true, Frames = frames, ScreenshotPath = shot }, s_Clear, error);
+        int code = WindowHost.Run(World, new HostOptions { Hidden = true, WindowSize = new(Screen.DefaultWidth, Screen.DefaultHeight), Frames = frames, ScreenshotPath = shot }, s_Clear, error);
 
         Assert.True(code == ExitCodes.Success, error.ToString());
         Assert.Equal(frames ?? quitOnFrame, World.Time.FrameCount);
         Image image = LoadImage(shot);
         try
         {
-            Assert.Equal((WindowHost.Width, WindowHost.Height), (image.Width, image.Height));
+            Assert.Equal((Screen.DefaultWidth, Screen.DefaultHeight), (image.Width, image.Height));
             Color centre = GetImageColor(image, image.Width / 2, image.Height / 2);
             Assert.Equal((s_Clear.R, s_Clear.G, s_Clear.B), (centre.R, centre.G, centre.B));
         }

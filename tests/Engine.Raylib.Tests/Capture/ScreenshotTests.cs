@@ -12,14 +12,14 @@ namespace Brambleway.Engine.Raylib.Tests.Capture;
 public class ScreenshotTests(ITestOutputHelper output) : HostTest
 {
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "brambleway-tests", Guid.NewGuid().ToString("N"));
-    private readonly CaptureScene m_Scene = new(WindowHost.Width, WindowHost.Height);
+    private readonly CaptureScene m_Scene = new(Screen.DefaultWidth, Screen.DefaultHeight);
 
     [Fact]
     public void The_frame_asked_for_is_written_whole_into_a_folder_made_for_it()
     {
         if (NoDisplay())
             return;
-        const int left = WindowHost.Width / 2 - 50, top = WindowHost.Height / 2 - 50;
+        const int left = Screen.DefaultWidth / 2 - 50, top = Screen.DefaultHeight / 2 - 50;
         m_Scene.AddSquare(left, top, 100, new Vector4(1f, 0f, 0f, 1f));
         World.Rendering.AddCamera(m_Scene.Camera);
         string path = Path.Combine(m_Folder, "not there yet", "Capture.png");
@@ -29,7 +29,7 @@ public class ScreenshotTests(ITestOutputHelper output) : HostTest
         RaylibImage image = LoadImage(path);
         try
         {
-            Assert.Equal((WindowHost.Width, WindowHost.Height), (image.Width, image.Height));
+            Assert.Equal((Screen.DefaultWidth, Screen.DefaultHeight), (image.Width, image.Height));
             byte red = (byte)MathF.Round(CaptureScene.UpLight * 255f);
             Assert.Equal((red, (byte)0, (byte)0), Rgb(GetImageColor(image, left + 50, top + 50)));
             Assert.Equal((red, (byte)0, (byte)0), Rgb(GetImageColor(image, left + 1, top + 1)));

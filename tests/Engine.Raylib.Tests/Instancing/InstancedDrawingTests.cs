@@ -156,8 +156,8 @@ public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
     private (int X, int Y) Pixel(Vector3 world)
     {
         Vector4 clip = Vector4.Transform(new Vector4(world, 1f), m_Camera.ViewProjection);
-        float x = (clip.X / clip.W + 1f) / 2f * WindowHost.Width;
-        float y = (1f - clip.Y / clip.W) / 2f * WindowHost.Height;
+        float x = (clip.X / clip.W + 1f) / 2f * Screen.DefaultWidth;
+        float y = (1f - clip.Y / clip.W) / 2f * Screen.DefaultHeight;
         return ((int)x, (int)y);
     }
 
@@ -165,7 +165,7 @@ public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
     {
         string path = Path.Combine(m_Folder, "grid.png");
         var error = new StringWriter();
-        int code = WindowHost.Run(World, new HostOptions { Hidden = true, Frames = 2, ScreenshotPath = path }, s_Clear, error);
+        int code = WindowHost.Run(World, new HostOptions { Hidden = true, WindowSize = new(Screen.DefaultWidth, Screen.DefaultHeight), Frames = 2, ScreenshotPath = path }, s_Clear, error);
         Assert.True(code == ExitCodes.Success, error.ToString());
         return new Screenshot(LoadImage(path));
     }

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Logging;
+using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.UI;
 using Xunit.Abstractions;
@@ -46,7 +47,7 @@ public class PanelWindowTests(ITestOutputHelper output) : HostTest
         string shot = Path.Combine(m_Folder, "panel.png");
         var error = new StringWriter();
 
-        int code = WindowHost.Run(World, new HostOptions { Hidden = true, Frames = 10, ScreenshotPath = shot }, DesktopHost.ClearColor, error);
+        int code = WindowHost.Run(World, new HostOptions { Hidden = true, WindowSize = new(Screen.DefaultWidth, Screen.DefaultHeight), Frames = 10, ScreenshotPath = shot }, DesktopHost.ClearColor, error);
 
         Assert.True(code == ExitCodes.Success, error.ToString());
         Assert.Equal(1, clicks);
