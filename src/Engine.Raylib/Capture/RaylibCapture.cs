@@ -5,7 +5,6 @@ using Brambleway.Engine.Raylib.Instancing;
 using Brambleway.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RaylibColor = Raylib_cs.Color;
 
 namespace Brambleway.Engine.Raylib.Capture;
 
@@ -51,7 +50,7 @@ internal sealed class RaylibCapture : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (camera.TargetTexture is not { } texture)
         {
-            ClearBackground(ToRaylib(camera.BackgroundColor));
+            CameraClear.Apply(camera);
             m_Batches.DrawCamera(world, camera);
             return;
         }
@@ -59,7 +58,7 @@ internal sealed class RaylibCapture : IDisposable
         BeginTextureMode(target.Target);
         try
         {
-            ClearBackground(ToRaylib(camera.BackgroundColor));
+            CameraClear.Apply(camera);
             Rlgl.SetBlendFactorsSeparate(SourceAlpha, OneMinusSourceAlpha, One, OneMinusSourceAlpha, Add, Add);
             BeginBlendMode(BlendMode.CustomSeparate);
             m_Batches.DrawCamera(world, camera);
@@ -151,9 +150,4 @@ internal sealed class RaylibCapture : IDisposable
             swap.CopyTo(lower);
         }
     }
-
-    private static RaylibColor ToRaylib(Assets.Color color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
-
-    private static byte ToByte(float channel) =>
-        float.IsNaN(channel) ? (byte)0 : (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

@@ -12,7 +12,10 @@ namespace Brambleway.Engine.Raylib.Tests.Capture;
 public class ScreenshotTests(ITestOutputHelper output) : HostTest
 {
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "brambleway-tests", Guid.NewGuid().ToString("N"));
-    private readonly CaptureScene m_Scene = new(Screen.DefaultWidth, Screen.DefaultHeight);
+    private CaptureScene? m_Scene;
+
+    // Made on first use: the world it joins is set up after the fields.
+    private CaptureScene Scene => m_Scene ??= new(Screen.DefaultWidth, Screen.DefaultHeight);
 
     [Fact]
     public void The_frame_asked_for_is_written_whole_into_a_folder_made_for_it()
@@ -20,8 +23,7 @@ public class ScreenshotTests(ITestOutputHelper output) : HostTest
         if (NoDisplay())
             return;
         const int left = Screen.DefaultWidth / 2 - 50, top = Screen.DefaultHeight / 2 - 50;
-        m_Scene.AddSquare(left, top, 100, new Vector4(1f, 0f, 0f, 1f));
-        World.Rendering.AddCamera(m_Scene.Camera);
+        Scene.AddSquare(left, top, 100, new Vector4(1f, 0f, 0f, 1f));
         string path = Path.Combine(m_Folder, "not there yet", "Capture.png");
 
         WindowRun.Run(World, () => Screenshots.Capture(path), frames: 1);
@@ -59,7 +61,7 @@ public class ScreenshotTests(ITestOutputHelper output) : HostTest
 
     public override void Dispose()
     {
-        m_Scene.Dispose();
+        m_Scene?.Dispose();
         if (Directory.Exists(m_Folder))
             Directory.Delete(m_Folder, recursive: true);
         base.Dispose();

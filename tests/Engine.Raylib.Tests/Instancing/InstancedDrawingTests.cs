@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brambleway.Engine.Rendering;
+using Brambleway.Engine.Scene;
 using Olvane.BRGKit;
 using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
@@ -28,7 +29,7 @@ public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
 
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "brambleway-tests", Guid.NewGuid().ToString("N"));
     private readonly BRGContainer m_Container = new();
-    private readonly Camera m_Camera = new("top");
+    private Camera m_Camera = null!;
 
     [Theory]
     [InlineData(InstanceDataBinding.RawBuffer, 16384)]
@@ -43,9 +44,9 @@ public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
             return;
         }
         RenderPlatform.OverrideForTests(binding, window);
+        m_Camera = new SceneObject("top").AddComponent<Camera>();
         m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
         m_Camera.SetOrthographic(64, 36, 1, 100);
-        World.Rendering.AddCamera(m_Camera);
         var material = new Material(Shader.DefaultInstanced);
         material.SetVector("_Color", new Vector4(1f, 0.8f, 0.3f, 1f));
         Assert.True(m_Container.Init(s_Arrow, material, 32, false));
@@ -94,9 +95,9 @@ public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
             return;
         }
         RenderPlatform.OverrideForTests(binding, 16384);
+        m_Camera = new SceneObject("top").AddComponent<Camera>();
         m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
         m_Camera.SetOrthographic(64, 36, 1, 100);
-        World.Rendering.AddCamera(m_Camera);
         var material = new Material(Shader.DefaultInstanced);
         material.SetVector("_Color", Vector4.One);
         Assert.True(m_Container.Init(s_SlantedSheet, material, 4, false));
@@ -123,9 +124,9 @@ public class InstancedDrawingTests(ITestOutputHelper output) : HostTest
             return;
         }
         RenderPlatform.OverrideForTests(InstanceDataBinding.RawBuffer, 16384);
+        m_Camera = new SceneObject("top").AddComponent<Camera>();
         m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
         m_Camera.SetOrthographic(64, 36, 1, 100);
-        World.Rendering.AddCamera(m_Camera);
         // The one triangle uses the last three of 70,000 vertices; the others sit unused at the origin.
         var positions = new Vector3[70_000];
         positions[^3] = new Vector3(-2, 0, -2);
