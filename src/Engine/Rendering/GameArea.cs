@@ -32,14 +32,14 @@ public static class GameArea
 
     /// <summary>
     /// The size of a window opened without one given: <see cref="Screen.DefaultWidth"/> by
-    /// <see cref="Screen.DefaultHeight"/>, or smaller, 9:16, where that is taller than
-    /// <see cref="MaxMonitorShare"/> of the monitor's height (0 when it is not known).
+    /// <see cref="Screen.DefaultHeight"/>, or where that is taller than <see cref="MaxMonitorShare"/> of the
+    /// monitor's height (0 when it is not known), the largest exact 9:16 size below that share.
     /// </summary>
     public static Size DefaultWindowSize(int monitorHeight)
     {
         if (monitorHeight <= 0 || Screen.DefaultHeight <= monitorHeight * MaxMonitorShare)
             return new Size(Screen.DefaultWidth, Screen.DefaultHeight);
-        int height = Math.Max(AspectHeight, (int)(monitorHeight * MaxMonitorShare));
-        return new Size((int)Math.Round((double)height * AspectWidth / AspectHeight), height);
+        int steps = Math.Max(1, (int)(monitorHeight * MaxMonitorShare) / AspectHeight);
+        return new Size(steps * AspectWidth, steps * AspectHeight);
     }
 }
