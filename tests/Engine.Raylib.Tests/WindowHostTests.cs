@@ -47,6 +47,37 @@ public class WindowHostTests(ITestOutputHelper output) : HostTest
         }
     }
 
+    [Fact]
+    public void A_window_given_no_size_is_portrait_and_at_most_nine_tenths_of_its_monitor_high()
+    {
+        if (DisplayCheck.FindProblem() is { } problem)
+        {
+            output.WriteLine($"not run here: {problem}");
+            return;
+        }
+        string shot = Path.Combine(m_Folder, "default.png");
+        var error = new StringWriter();
+
+        int code = WindowHost.Run(World, new HostOptions { Hidden = true, Frames = 2, ScreenshotPath = shot }, s_Clear, error);
+
+        Assert.True(code == ExitCodes.Success, error.ToString());
+        int monitorHeight = GetMonitorHeight(GetCurrentMonitor());
+        Image image = LoadImage(shot);
+        try
+        {
+            output.WriteLine($"monitor {monitorHeight} high, window {GetScreenWidth()}x{GetScreenHeight()}");
+            // 540×960 where it fits in 90% of the monitor, else whole steps of 9×16 within that.
+            int steps = 960 <= monitorHeight * 0.9 ? 60 : (int)(monitorHeight * 0.9) / 16;
+            Assert.Equal((steps * 9, steps * 16), (GetScreenWidth(), GetScreenHeight()));
+            Assert.Equal((steps * 9, steps * 16), (image.Width, image.Height));
+            Assert.Equal((steps * 9, steps * 16), (Screen.Width, Screen.Height));
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
     public override void Dispose()
     {
         if (Directory.Exists(m_Folder))
