@@ -78,11 +78,43 @@ public class WindowHostTests(ITestOutputHelper output) : HostTest
         }
     }
 
+    [Fact]
+    public void A_resized_window_keeps_the_game_area_centred_and_the_screen_its_size()
+    {
+        if (DisplayCheck.FindProblem() is { } problem)
+        {
+            output.WriteLine($"not run here: {problem}");
+            return;
+        }
+        var sizes = new List<(int, int, int)>();
+        new SceneObject("resizer").AddComponent<Resizer>().Seen = sizes;
+
+        int code = WindowHost.Run(World, new HostOptions { Hidden = true, WindowSize = new(540, 960), Frames = 6 }, s_Clear, TextWriter.Null);
+
+        Assert.Equal(ExitCodes.Success, code);
+        // 500 × 9/16 = 281.25: 281 wide, (1000 − 281) / 2 = 359 from the left.
+        Assert.Equal((540, 960, 0), sizes[0]);
+        Assert.Equal((281, 500, 359), sizes[^1]);
+    }
+
     public override void Dispose()
     {
         if (Directory.Exists(m_Folder))
             Directory.Delete(m_Folder, recursive: true);
         base.Dispose();
+    }
+
+    /// <summary>Notes the screen and the game area's left edge every frame and makes the window landscape on frame 2.</summary>
+    private sealed class Resizer : Behaviour
+    {
+        public List<(int, int, int)> Seen { get; set; } = null!;
+
+        protected override void Update()
+        {
+            Seen.Add((Screen.Width, Screen.Height, WindowArea.Current.X));
+            if (World.Time.FrameCount == 2)
+                SetWindowSize(1000, 500);
+        }
     }
 
     private sealed class Quitter : Behaviour
