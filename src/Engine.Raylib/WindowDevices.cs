@@ -15,6 +15,7 @@ internal sealed class WindowDevices : IDisposable
     private readonly IInputSource m_PreviousInput;
     private readonly IAudioBackend m_PreviousAudio;
     private readonly RaylibAudioBackend? m_Audio;
+    private readonly RaylibWindowInput m_Input = new();
 
     private WindowDevices()
     {
@@ -22,7 +23,7 @@ internal sealed class WindowDevices : IDisposable
         m_PreviousAudio = AudioDevice.Backend;
         WindowArea.Update();
         AutomationInput.Clear();
-        Mouse.Source = new RaylibWindowInput();
+        Mouse.Source = m_Input;
         m_Audio = RaylibAudioBackend.TryOpen();
         if (m_Audio is not null)
             AudioDevice.Backend = m_Audio;
@@ -36,5 +37,6 @@ internal sealed class WindowDevices : IDisposable
         Mouse.Source = m_PreviousInput;
         AudioDevice.Backend = m_PreviousAudio;
         m_Audio?.Dispose();
+        m_Input.Dispose();
     }
 }
