@@ -131,6 +131,9 @@ public sealed partial class Camera : Behaviour
 
     public Matrix4x4 ViewProjection => View * Projection;
 
+    /// <summary>When the camera last joined its world's cameras; orders cameras of equal depth.</summary>
+    internal long EnabledOrder { get; set; }
+
     /// <summary>Follows the target's (or the screen's) shape again after <see cref="Aspect"/> was set.</summary>
     public void ResetAspect() => m_Aspect = null;
 

@@ -15,20 +15,21 @@ public sealed class RenderScene
     private readonly List<Camera> m_Cameras = new();
     private readonly List<BatchGroup> m_Groups = new();
     private readonly List<CullingOutput> m_FrameOutputs = new();
+    private long m_LastEnabledOrder;
 
     /// <summary>The active and enabled cameras in drawing order: by <see cref="Camera.Depth"/>, equal depths in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras
     {
         get
         {
-            if (!IsInDepthOrder())
+            if (!IsInDrawingOrder())
             {
-                // Stable: an insertion sort keeps equal depths in the order they came.
+                // An insertion sort: the list is short and almost always in order already.
                 for (int i = 1; i < m_Cameras.Count; i++)
                 {
                     Camera camera = m_Cameras[i];
                     int j = i - 1;
-                    for (; j >= 0 && m_Cameras[j].Depth > camera.Depth; j--)
+                    for (; j >= 0 && DrawsAfter(m_Cameras[j], camera); j--)
                         m_Cameras[j + 1] = m_Cameras[j];
                     m_Cameras[j + 1] = camera;
                 }
@@ -71,8 +72,10 @@ public sealed class RenderScene
     /// <summary>A camera that became active and enabled joins the drawing, after the cameras of its depth.</summary>
     internal void AddCamera(Camera camera)
     {
-        if (!m_Cameras.Contains(camera))
-            m_Cameras.Add(camera);
+        if (m_Cameras.Contains(camera))
+            return;
+        camera.EnabledOrder = ++m_LastEnabledOrder;
+        m_Cameras.Add(camera);
     }
 
     internal void RemoveCamera(Camera camera) => m_Cameras.Remove(camera);
@@ -89,15 +92,17 @@ public sealed class RenderScene
 
     internal void Remove(BatchGroup group) => m_Groups.Remove(group);
 
-    private bool IsInDepthOrder()
+    private bool IsInDrawingOrder()
     {
         for (int i = 1; i < m_Cameras.Count; i++)
         {
-            if (m_Cameras[i - 1].Depth > m_Cameras[i].Depth)
+            if (DrawsAfter(m_Cameras[i - 1], m_Cameras[i]))
                 return false;
         }
         return true;
     }
+
+    private static bool DrawsAfter(Camera a, Camera b) => a.Depth > b.Depth || (a.Depth == b.Depth && a.EnabledOrder > b.EnabledOrder);
 
     private static void AddDraws(Camera camera, CullingOutput output, List<BatchDraw> draws)
     {

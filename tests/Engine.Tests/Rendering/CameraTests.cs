@@ -71,7 +71,12 @@ public class CameraTests : HostTest
         late.Depth = -1;
         Assert.Equal(["late", "ui", "second"], World.Rendering.Cameras.Select(static c => c.Name));
         Assert.Same(late, Camera.Main);
+        // Back to the depth of the others: it was enabled before "second".
+        late.Depth = 0;
+        Assert.Equal(["ui", "late", "second"], World.Rendering.Cameras.Select(static c => c.Name));
         late.SceneObject.Destroy();
+        early.Enabled = true;
+        Assert.Equal(["ui", "second", "early"], World.Rendering.Cameras.Select(static c => c.Name));
         Assert.Same(second, Camera.Main);
     }
 
