@@ -44,6 +44,33 @@ public class ScreenshotTests(ITestOutputHelper output) : HostTest
         }
     }
 
+    [Theory]
+    [InlineData(CameraClearFlags.SolidColor, true)]
+    [InlineData(CameraClearFlags.Depth, false)]
+    [InlineData(CameraClearFlags.Nothing, false)]
+    public void A_camera_on_the_screen_clears_the_game_area_as_its_flags_say(CameraClearFlags flags, bool showsBackground)
+    {
+        if (NoDisplay())
+            return;
+        Scene.AddSquare(0, 0, 10, new Vector4(1f, 0f, 0f, 1f));
+        Scene.Camera.ClearFlags = flags;
+        Scene.Camera.BackgroundColor = new Engine.Assets.Color(0f, 1f, 0f);
+        string path = Path.Combine(m_Folder, "cleared.png");
+
+        WindowRun.Run(World, () => Screenshots.Capture(path), frames: 1);
+
+        RaylibImage image = LoadImage(path);
+        try
+        {
+            Assert.Equal(showsBackground ? ((byte)0, (byte)255, (byte)0) : Rgb(WindowRun.Clear), Rgb(GetImageColor(image, Screen.DefaultWidth / 2, Screen.DefaultHeight / 2)));
+            Assert.Equal((byte)MathF.Round(CaptureScene.UpLight * 255f), GetImageColor(image, 5, 5).R);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
     [Fact]
     public void A_capture_that_cannot_be_written_is_logged_and_the_run_goes_on()
     {
