@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Brambleway.Engine.Input;
 using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.UI;
@@ -8,11 +9,11 @@ using static Raylib_cs.Raylib;
 namespace Brambleway.Engine.Raylib.Tests.Input;
 
 /// <summary>
-/// A click that the X server delivers as one press and release, as a touchpad tap or an automation tool
-/// sends it, made through the XTEST extension on a shown window. Needs an X display with XTEST
-/// (.ci/run starts a virtual one).
+/// Clicks and key taps that the X server delivers as one press and release, as a touchpad tap or an
+/// automation tool sends them, made through the XTEST extension on a shown window. Needs an X display
+/// with XTEST (.ci/run starts a virtual one).
 /// </summary>
-public class RawClickTests(ITestOutputHelper output) : HostTest
+public class ServerInputTests(ITestOutputHelper output) : HostTest
 {
     [Theory]
     // Sent together, as a tap: raylib sees neither.
@@ -55,6 +56,49 @@ public class RawClickTests(ITestOutputHelper output) : HostTest
         finally
         {
             XTest.Close(display);
+        }
+    }
+
+    [Fact]
+    public void A_key_tapped_between_two_frames_goes_down_and_up_in_the_next_frame_once()
+    {
+        if (DisplayCheck.FindProblem() is { } problem || !XTest.TryOpen(out nint display))
+        {
+            output.WriteLine($"not run here: {DisplayCheck.FindProblem() ?? "no XTEST extension"}");
+            return;
+        }
+        try
+        {
+            var seen = new List<(int Frame, bool Down, bool Up)>();
+            KeyTapper tapper = new SceneObject("KeyTapper").AddComponent<KeyTapper>();
+            tapper.Display = display;
+            tapper.Seen = seen;
+
+            int code = WindowHost.Run(World, new HostOptions { WindowSize = new(270, 480), Frames = 8 }, DesktopHost.ClearColor, TextWriter.Null);
+
+            Assert.Equal(ExitCodes.Success, code);
+            Assert.Equal([(5, true, true)], seen);
+        }
+        finally
+        {
+            XTest.Close(display);
+        }
+    }
+
+    /// <summary>Taps G on frame 4 and notes the frames on which G went down or came up.</summary>
+    private sealed class KeyTapper : Behaviour
+    {
+        public nint Display { get; set; }
+
+        public List<(int, bool, bool)> Seen { get; set; } = null!;
+
+        protected override void Update()
+        {
+            bool down = Keyboard.GetKeyDown(Key.G), up = Keyboard.GetKeyUp(Key.G);
+            if (down || up)
+                Seen.Add((World.Time.FrameCount, down, up));
+            if (World.Time.FrameCount == 4)
+                XTest.TapKey(Display, 0x67);
         }
     }
 
@@ -107,6 +151,15 @@ public class RawClickTests(ITestOutputHelper output) : HostTest
             XSync(display, false);
         }
 
+        /// <summary>Presses and releases the key of an X keysym, both sent at once.</summary>
+        public static void TapKey(nint display, nuint keysym)
+        {
+            uint code = XKeysymToKeycode(display, keysym);
+            XTestFakeKeyEvent(display, code, true, 0);
+            XTestFakeKeyEvent(display, code, false, 0);
+            XSync(display, false);
+        }
+
         public static void Close(nint display)
         {
             if (display != 0)
@@ -121,6 +174,12 @@ public class RawClickTests(ITestOutputHelper output) : HostTest
 
         [DllImport("libX11.so.6")]
         private static extern int XSync(nint display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+
+        [DllImport("libX11.so.6")]
+        private static extern byte XKeysymToKeycode(nint display, nuint keysym);
+
+        [DllImport("libXtst.so.6")]
+        private static extern int XTestFakeKeyEvent(nint display, uint keycode, [MarshalAs(UnmanagedType.Bool)] bool press, nuint delay);
 
         [DllImport("libXtst.so.6")]
         [return: MarshalAs(UnmanagedType.Bool)]
