@@ -3,6 +3,7 @@ using Brambleway.Engine;
 using Color = Brambleway.Engine.Assets.Color;
 using Brambleway.Engine.Input;
 using Brambleway.Engine.Rendering;
+using Brambleway.Engine.Scene;
 using Olvane;
 using Olvane.BRGKit;
 using Olvane.RVO;
@@ -34,7 +35,7 @@ public sealed class PlayScene : ISceneBase
 
     private readonly GridMap m_Map = new(MapSize, seed: 7);
     private readonly PathManager m_Paths = new();
-    private readonly Camera m_Camera = new("PlayCamera") { BackgroundColor = new Color(0.11f, 0.16f, 0.13f) };
+    private Camera? m_Camera;
     // Every instance shown while the scene is entered, to take away when it exits.
     private readonly List<(string Group, int Id)> m_Instances = new();
     private Walker[] m_Walkers = [];
@@ -61,7 +62,7 @@ public sealed class PlayScene : ISceneBase
 
     public void EnterScene()
     {
-        World.Current.Rendering.AddCamera(m_Camera);
+        ViewCamera().Enabled = true;
         AddInstances();
         m_Tick = LooperManager.Instance.AddUpdate(Tick);
         UIManager.Instance.OpenUI(new PlayHud(OnMapClicked).Info, isAsync: true);
@@ -76,7 +77,7 @@ public sealed class PlayScene : ISceneBase
             BRGSystem.Instance.RemoveAgent(group, id);
         m_Instances.Clear();
         BRGSystem.Instance.Update();
-        World.Current.Rendering.RemoveCamera(m_Camera);
+        ViewCamera().Enabled = false;
     }
 
     /// <summary>The game ends: running searches are stopped and the map's cells released.</summary>
@@ -118,6 +119,21 @@ public sealed class PlayScene : ISceneBase
                     walker.Path.Enqueue(new Vector2(x + 0.5f, z + 0.5f));
             }, [GridMap.Wall]);
         }
+    }
+
+    /// <summary>The top-down camera, made on the first visit; it outlives scene loads and draws only while the scene is entered.</summary>
+    private Camera ViewCamera()
+    {
+        if (m_Camera is { IsDestroyed: false })
+            return m_Camera;
+        var obj = new SceneObject("PlayCamera");
+        obj.MarkPersistent();
+        m_Camera = obj.AddComponent<Camera>();
+        m_Camera.BackgroundColor = new Color(0.11f, 0.16f, 0.13f);
+        m_Camera.Orthographic = true;
+        m_Camera.NearClipPlane = 0.1f;
+        m_Camera.FarClipPlane = 100f;
+        return m_Camera;
     }
 
     private void CreateCrowd()
@@ -243,9 +259,9 @@ public sealed class PlayScene : ISceneBase
         }
         m_CameraCentre = Vector2.Clamp(m_CameraCentre, Vector2.Zero, new Vector2(MapSize));
 
-        float aspect = (float)Screen.Width / Math.Max(1, Screen.Height);
-        m_Camera.LookAt(new Vector3(m_CameraCentre.X, 50f, m_CameraCentre.Y), new Vector3(m_CameraCentre.X, 0f, m_CameraCentre.Y), -Vector3.UnitZ);
-        m_Camera.SetOrthographic(m_ViewHeight * aspect, m_ViewHeight, 0.1f, 100f);
+        Camera camera = ViewCamera();
+        camera.LookAt(new Vector3(m_CameraCentre.X, 50f, m_CameraCentre.Y), new Vector3(m_CameraCentre.X, 0f, m_CameraCentre.Y), -Vector3.UnitZ);
+        camera.OrthographicSize = m_ViewHeight / 2f;
     }
 
     /// <summary>The ground point (x, z) under a screen point; screen up is −z.</summary>

@@ -13,7 +13,7 @@ namespace Brambleway;
 /// <summary>
 /// The scripted walk of <c>--tour DIR</c>: waits for the game's menu, opens every panel once, starts the
 /// play scene and clicks a cell, writing one screenshot per stop into DIR, then quits. Clicks go in as
-/// raylib automation events at the layout's reference points (1080×1920) scaled to the window.
+/// raylib automation events at the layout's reference points (1080×1920) scaled to the game area.
 /// </summary>
 internal sealed class TourGuide : Behaviour
 {

@@ -1,3 +1,4 @@
+using System.Drawing;
 using System.Globalization;
 
 namespace Brambleway.Engine.Raylib;
@@ -13,6 +14,8 @@ public sealed record HostOptions
           --frames N         quit after N frames (N from 1) with exit code 0
           --screenshot FILE  write a PNG of the last frame to FILE; missing folders are created
           --hidden           open the window hidden
+          --window-size WxH  open the window W by H pixels, such as 1200x600 (default: 540x960,
+                             smaller where the monitor is not that tall); the game keeps 9:16
           --headless         run without a window or graphics, 1/60 s of game time per frame
                              (paced to real time unless --frames is given)
           --data-dir DIR     keep persistent data (preferences, resources) in DIR
@@ -27,12 +30,18 @@ public sealed record HostOptions
 
         """;
 
+    /// <summary>The longest window side <c>--window-size</c> takes.</summary>
+    public const int MaxWindowSide = 16384;
+
     /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
     public int? Frames { get; init; }
 
     public string? ScreenshotPath { get; init; }
 
     public bool Hidden { get; init; }
+
+    /// <summary>The window's size in pixels; null fits the default portrait window to the monitor.</summary>
+    public Size? WindowSize { get; init; }
 
     public bool Headless { get; init; }
 
@@ -73,6 +82,7 @@ public sealed record HostOptions
                 "--endpoint" => options with { Endpoint = ParseEndpoint(ValueOf(args, ref i)) },
                 "--app-version" => options with { AppVersion = ParseVersion(ValueOf(args, ref i)) },
                 "--tour" => options with { TourDirectory = ParseFolder(name, ValueOf(args, ref i)) },
+                "--window-size" => options with { WindowSize = ParseSize(ValueOf(args, ref i)) },
                 "--hidden" => options with { Hidden = true },
                 "--headless" => options with { Headless = true },
                 "--gm" => options with { GmState = true },
@@ -82,6 +92,8 @@ public sealed record HostOptions
         }
         if (options.Headless && options.TourDirectory is not null)
             throw new HostOptionsException("--tour cannot be used with --headless: its screenshots need a window");
+        if (options.Headless && options.WindowSize is not null)
+            throw new HostOptionsException("--window-size cannot be used with --headless: there is no window");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new HostOptionsException("--screenshot cannot be used with --headless: there is no window to capture");
         return options;
@@ -101,6 +113,17 @@ public sealed record HostOptions
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
             throw new HostOptionsException($"--frames needs a whole number from 1 to {int.MaxValue}, not \"{text}\"");
         return frames;
+    }
+
+    private static Size ParseSize(string text)
+    {
+        string[] parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+            && width is >= 1 and <= MaxWindowSide && height is >= 1 and <= MaxWindowSide)
+            return new Size(width, height);
+        throw new HostOptionsException($"--window-size needs a width and a height from 1 to {MaxWindowSide} joined by \"x\", such as 1200x600, not \"{text}\"");
     }
 
     private static string ParseEndpoint(string text)

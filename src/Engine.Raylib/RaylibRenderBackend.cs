@@ -7,8 +7,11 @@ using static Raylib_cs.Raylib;
 namespace Brambleway.Engine.Raylib;
 
 /// <summary>
-/// Draws a world into the open window: the clear colour, the instanced batches, the UI and the frame
-/// rate. Can capture the frame it draws, just before it is shown. Main thread only, while the window is open.
+/// Draws a world into the open window: the clear colour over the whole window, then, inside the game
+/// area (<see cref="WindowArea"/>), the instanced batches, the UI and the frame rate. Everything in the
+/// area is drawn through a viewport of its size, so it counts pixels from the area's corner as
+/// <see cref="Screen"/> does. Can capture the area as it is drawn, just before it is shown. Main thread
+/// only, while the window is open.
 /// </summary>
 internal sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
@@ -69,7 +72,10 @@ internal sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         if (m_World is not null)
             Capture.RenderTargetCameras(m_World);
         BeginDrawing();
+        // The bars beside or above and below the game area keep the clear colour.
         ClearBackground(m_ClearColor);
+        System.Drawing.Rectangle area = WindowArea.Current;
+        BeginGameArea(area);
         // The world's instanced batches lie under everything else.
         if (m_World is not null)
             m_Batches.Draw(m_World);
@@ -84,10 +90,43 @@ internal sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             // Draw what is still batched, then read the back buffer before EndDrawing swaps it away.
             Rlgl.DrawRenderBatchActive();
             DropCapture();
-            m_Captured = LoadImageFromScreen();
+            Image screen = LoadImageFromScreen();
+            ImageCrop(ref screen, new Rectangle(area.X, area.Y, area.Width, area.Height));
+            m_Captured = screen;
             m_CaptureRequested = false;
         }
+        EndGameArea();
         EndDrawing();
+    }
+
+    /// <summary>Draws from here on into <paramref name="area"/> only, with its top-left corner as the origin.</summary>
+    private static void BeginGameArea(System.Drawing.Rectangle area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // GL counts rows from the bottom of the window.
+        int bottom = GetRenderHeight() - area.Bottom;
+        Rlgl.Viewport(area.X, bottom, area.Width, area.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.X, bottom, area.Width, area.Height);
+        Project(area.Width, area.Height);
+    }
+
+    /// <summary>Gives the whole window back to raylib as it set it up.</summary>
+    private static void EndGameArea()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        Project(GetScreenWidth(), GetScreenHeight());
+    }
+
+    private static void Project(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private void DropCapture()

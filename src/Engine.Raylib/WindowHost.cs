@@ -7,14 +7,13 @@ using static Raylib_cs.Raylib;
 namespace Brambleway.Engine.Raylib;
 
 /// <summary>
-/// Runs a world in a resizable, portrait-shaped native window at <see cref="FramesPerSecond"/> frames a
-/// second, timed by the host's clock. The caller checks for a display first (<see cref="DisplayCheck"/>).
+/// Runs a world in a resizable native window at <see cref="FramesPerSecond"/> frames a second, timed by
+/// the host's clock: of the size given, or portrait and fitted to the monitor. The game draws in the
+/// window's 9:16 game area (<see cref="WindowArea"/>). The caller checks for a display first (<see cref="DisplayCheck"/>).
 /// </summary>
 internal static class WindowHost
 {
     public const string Title = "Brambleway";
-    public const int Width = 540;
-    public const int Height = 960;
     public const double FramesPerSecond = 60;
 
     /// <summary>Longest frame the world is stepped by; a longer stall counts as this much.</summary>
@@ -27,7 +26,7 @@ internal static class WindowHost
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
 
-        if (!NativeWindow.Open(Width, Height, Title, options.Hidden))
+        if (!NativeWindow.Open(options.WindowSize, Title, options.Hidden))
         {
             error.WriteLine("Brambleway: the window could not be opened. Run with --headless to play without a window.");
             return ExitCodes.Failure;

@@ -3,9 +3,14 @@ using Raylib_cs;
 
 namespace Brambleway.Engine.Raylib;
 
-/// <summary>The window layer's code of each host key.</summary>
+/// <summary>The window layer's code of each host key, and back.</summary>
 internal static class WindowKeys
 {
+    private static readonly Dictionary<KeyboardKey, Key> s_FromRaylib = Enum.GetValues<Key>().ToDictionary(ToRaylib);
+
+    /// <summary>The host key of a window layer code; null for keys the host does not name.</summary>
+    public static Key? FromRaylib(KeyboardKey code) => s_FromRaylib.TryGetValue(code, out Key key) ? key : null;
+
     public static KeyboardKey ToRaylib(Key key) => key switch
     {
         >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),

@@ -20,6 +20,8 @@ public class HostOptionsTests
         { ["--app-version", "1.2.0"], new HostOptions { AppVersion = "1.2.0" } },
         { ["--app-version", "2"], new HostOptions { AppVersion = "2" } },
         { ["--tour", "shots/", "--hidden"], new HostOptions { TourDirectory = Path.GetFullPath("shots"), Hidden = true } },
+        { ["--window-size", "1200x600"], new HostOptions { WindowSize = new(1200, 600) } },
+        { ["--window-size", "1x16384"], new HostOptions { WindowSize = new(1, 16384) } },
     };
 
     [Theory]
@@ -39,6 +41,12 @@ public class HostOptionsTests
     [InlineData(new[] { "--frames", " 7" }, "not \" 7\"")]
     [InlineData(new[] { "--frames", "99999999999" }, "not \"99999999999\"")]
     [InlineData(new[] { "--frames", "2", "--frames", "3" }, "--frames is given more than once")]
+    [InlineData(new[] { "--window-size", "1200" }, "--window-size needs a width and a height from 1 to 16384 joined by \"x\", such as 1200x600, not \"1200\"")]
+    [InlineData(new[] { "--window-size", "0x600" }, "not \"0x600\"")]
+    [InlineData(new[] { "--window-size", "1200x16385" }, "not \"1200x16385\"")]
+    [InlineData(new[] { "--window-size", "-5x600" }, "not \"-5x600\"")]
+    [InlineData(new[] { "--window-size", "12x6x1" }, "not \"12x6x1\"")]
+    [InlineData(new[] { "--headless", "--window-size", "1200x600" }, "--window-size cannot be used with --headless: there is no window")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
     [InlineData(new[] { "--screenshot", "shots/" }, "--screenshot needs a file name, not the folder \"shots/\"")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot cannot be used with --headless")]

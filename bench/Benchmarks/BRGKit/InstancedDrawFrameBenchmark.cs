@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Brambleway.Benchmarks.Results;
+using Brambleway.Engine.Scene;
 using Brambleway.Engine;
 using Brambleway.Engine.Mathematics;
 using Brambleway.Engine.Raylib;
@@ -83,10 +84,9 @@ internal static class InstancedDrawFrameBenchmark
     private static IReadOnlyList<ResultRow> Measure()
     {
         World world = World.Create();
-        var camera = new Camera("top");
+        Camera camera = new SceneObject("top").AddComponent<Camera>();
         camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
         camera.SetOrthographic(64, 36, 1, 100);
-        world.Rendering.AddCamera(camera);
         var placements = InstanceGrid.Placements(INSTANCES, SPACING).ToArray();
 
         Raylib_cs.Mesh raylibMesh = GenMeshCube(1, 1, 1);

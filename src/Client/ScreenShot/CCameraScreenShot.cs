@@ -31,12 +31,12 @@ public sealed class CCameraScreenShot : Behaviour
     public float 摄像机Size;
 
     /// <summary>The first camera on this object or below it, found at start; <see cref="Shot"/> moves it.</summary>
-    public SceneCamera? m_Camera;
+    public Camera? m_Camera;
 
     /// <summary>Where the local date and time of a full-screen capture come from.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    protected override void Start() => m_Camera = SceneObject.GetComponentInChildren<SceneCamera>();
+    protected override void Start() => m_Camera = SceneObject.GetComponentInChildren<Camera>();
 
     protected override void Update()
     {

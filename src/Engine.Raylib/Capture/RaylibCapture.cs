@@ -5,13 +5,13 @@ using Brambleway.Engine.Raylib.Instancing;
 using Brambleway.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RaylibColor = Raylib_cs.Color;
 
 namespace Brambleway.Engine.Raylib.Capture;
 
 /// <summary>
 /// The window's side of <see cref="ICaptureBackend"/>: cameras drawn into render textures, pixels read
-/// back from them or from the screen, and screen captures written once a frame is drawn. Main thread
+/// back from them or from the screen (the window's game area), and screen captures of the game area
+/// written once a frame is drawn. Main thread
 /// only, while the window is open.
 /// </summary>
 internal sealed class RaylibCapture : IDisposable
@@ -50,7 +50,7 @@ internal sealed class RaylibCapture : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (camera.TargetTexture is not { } texture)
         {
-            ClearBackground(ToRaylib(camera.BackgroundColor));
+            CameraClear.Apply(camera);
             m_Batches.DrawCamera(world, camera);
             return;
         }
@@ -58,7 +58,7 @@ internal sealed class RaylibCapture : IDisposable
         BeginTextureMode(target.Target);
         try
         {
-            ClearBackground(ToRaylib(camera.BackgroundColor));
+            CameraClear.Apply(camera);
             Rlgl.SetBlendFactorsSeparate(SourceAlpha, OneMinusSourceAlpha, One, OneMinusSourceAlpha, Add, Add);
             BeginBlendMode(BlendMode.CustomSeparate);
             m_Batches.DrawCamera(world, camera);
@@ -72,9 +72,12 @@ internal sealed class RaylibCapture : IDisposable
 
     public void ReadPixels(RenderTexture? source, Rectangle rectangle, Span<byte> destination)
     {
+        // The screen is the window's game area; its rows are counted from the window's bottom edge.
+        System.Drawing.Rectangle area = WindowArea.Current;
         (uint framebuffer, int width, int height) = source is null
-            ? (0u, GetRenderWidth(), GetRenderHeight())
+            ? (0u, area.Width, area.Height)
             : Framebuffer(m_Targets.Get(source));
+        (int left, int below) = source is null ? (area.X, GetRenderHeight() - area.Bottom) : (0, 0);
         if (rectangle.Width <= 0 || rectangle.Height <= 0 || rectangle.X < 0 || rectangle.Y < 0
             || rectangle.Right > width || rectangle.Bottom > height)
             throw new ArgumentOutOfRangeException(nameof(rectangle), rectangle, $"the rectangle must lie inside the {width}x{height} {(source is null ? "screen" : "render texture")}");
@@ -87,7 +90,7 @@ internal sealed class RaylibCapture : IDisposable
         uint previous = Rlgl.GetActiveFramebuffer();
         Rlgl.EnableFramebuffer(framebuffer);
         // GL counts rows from the bottom of the framebuffer.
-        GlReadBack.ReadPixels(rectangle.X, height - rectangle.Bottom, rectangle.Width, rectangle.Height, pixels);
+        GlReadBack.ReadPixels(left + rectangle.X, below + height - rectangle.Bottom, rectangle.Width, rectangle.Height, pixels);
         Rlgl.EnableFramebuffer(previous);
         FlipRows(pixels, rowBytes);
     }
@@ -103,8 +106,8 @@ internal sealed class RaylibCapture : IDisposable
     {
         if (m_PendingScreens.Count == 0)
             return;
-        int width = GetRenderWidth();
-        int height = GetRenderHeight();
+        int width = WindowArea.Current.Width;
+        int height = WindowArea.Current.Height;
         var image = new Imaging.Image(width, height);
         byte[] pixels = new byte[width * height * 4];
         ReadPixels(null, new Rectangle(0, 0, width, height), pixels);
@@ -147,9 +150,4 @@ internal sealed class RaylibCapture : IDisposable
             swap.CopyTo(lower);
         }
     }
-
-    private static RaylibColor ToRaylib(Assets.Color color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
-
-    private static byte ToByte(float channel) =>
-        float.IsNaN(channel) ? (byte)0 : (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brambleway.Engine.Logging;
+using Brambleway.Engine.Raylib.Capture;
 using Brambleway.Engine.Rendering;
 using Raylib_cs;
 using Material = Brambleway.Engine.Rendering.Material;
@@ -48,24 +49,23 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
             RenderPlatform.Report(InstanceDataBinding.RawBuffer, window);
     }
 
-    /// <summary>Draws the batches of every camera without a render texture; call between BeginDrawing and the UI.</summary>
+    /// <summary>
+    /// Clears for and draws the batches of every camera without a render texture, in drawing order; call
+    /// between BeginDrawing and the UI.
+    /// </summary>
     public void Draw(World world)
     {
-        if (!m_Ready)
-            return;
         RenderScene scene = world.Rendering;
-        if (scene.Cameras.Count == 0 || scene.BatchGroups.Count == 0)
-        {
-            DropUnused(scene);
-            return;
-        }
         foreach (Camera camera in scene.Cameras)
         {
             // Cameras with a render texture have drawn into it before the screen.
-            if (camera.TargetTexture is null)
-                DrawCamera(world, camera);
+            if (camera.TargetTexture is not null)
+                continue;
+            CameraClear.Apply(camera);
+            DrawCamera(world, camera);
         }
-        DropUnused(scene);
+        if (m_Ready)
+            DropUnused(scene);
     }
 
     /// <summary>Draws the batches one camera sees into the framebuffer that is bound.</summary>

@@ -34,7 +34,7 @@ internal sealed class RaylibUIRenderer : IDisposable
 
     public void Draw(World world)
     {
-        m_Frame.Build(world, GetScreenWidth(), GetScreenHeight());
+        m_Frame.Build(world, Engine.Rendering.Screen.Width, Engine.Rendering.Screen.Height);
         m_Textures.DropUnloaded();
         m_Fonts.DropUnloaded();
         foreach (UIDrawItem item in m_Frame.Items)

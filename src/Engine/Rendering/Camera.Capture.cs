@@ -6,8 +6,25 @@ public sealed partial class Camera
 {
     private RenderTexture? m_TargetTexture;
 
-    /// <summary>The main camera: the first the current world's scene draws (<see cref="RenderScene.Cameras"/>); null when there is none.</summary>
-    public static Camera? Main => World.HasCurrent && World.Current.Rendering.Cameras is [var first, ..] ? first : null;
+    /// <summary>
+    /// The main camera: the first of the current world's cameras, in drawing order, that draws the
+    /// <see cref="RenderLayers.Default"/> layer (the game's scene; a UI camera draws only its own layer);
+    /// null when there is none.
+    /// </summary>
+    public static Camera? Main
+    {
+        get
+        {
+            if (!World.HasCurrent)
+                return null;
+            foreach (Camera camera in World.Current.Rendering.Cameras)
+            {
+                if (camera.DrawsLayer(RenderLayers.Default))
+                    return camera;
+            }
+            return null;
+        }
+    }
 
     /// <summary>What the camera clears its target to before drawing into it; opaque black at first.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;

@@ -2,7 +2,7 @@ namespace Brambleway.Engine.Rendering;
 
 /// <summary>
 /// The named render layers. Every scene object is on one (<see cref="Scene.SceneObject.Layer"/>); a
-/// camera draws the layers in its <see cref="SceneCamera.CullingMask"/>.
+/// camera draws the layers in its <see cref="Camera.CullingMask"/>.
 /// </summary>
 public static class RenderLayers
 {

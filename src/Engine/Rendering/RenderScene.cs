@@ -5,18 +5,38 @@ using Brambleway.Engine.Mathematics;
 namespace Brambleway.Engine.Rendering;
 
 /// <summary>
-/// What a world draws besides its UI: the cameras and the batch groups. In the rendering phase the
-/// back end asks each group's culling callback for each camera (<see cref="CollectDraws"/>); the
-/// outputs are released once the frame's rendering is over. Main thread only.
+/// What a world draws besides its UI: the cameras (every active and enabled <see cref="Camera"/>) and
+/// the batch groups. In the rendering phase the back end asks each group's culling callback for each
+/// camera (<see cref="CollectDraws"/>); the outputs are released once the frame's rendering is over.
+/// Main thread only.
 /// </summary>
 public sealed class RenderScene
 {
     private readonly List<Camera> m_Cameras = new();
     private readonly List<BatchGroup> m_Groups = new();
     private readonly List<CullingOutput> m_FrameOutputs = new();
+    private long m_LastEnabledOrder;
 
-    /// <summary>Cameras in drawing order.</summary>
-    public IReadOnlyList<Camera> Cameras => m_Cameras;
+    /// <summary>The active and enabled cameras in drawing order: by <see cref="Camera.Depth"/>, equal depths in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            if (!IsInDrawingOrder())
+            {
+                // An insertion sort: the list is short and almost always in order already.
+                for (int i = 1; i < m_Cameras.Count; i++)
+                {
+                    Camera camera = m_Cameras[i];
+                    int j = i - 1;
+                    for (; j >= 0 && DrawsAfter(m_Cameras[j], camera); j--)
+                        m_Cameras[j + 1] = m_Cameras[j];
+                    m_Cameras[j + 1] = camera;
+                }
+            }
+            return m_Cameras;
+        }
+    }
 
     /// <summary>Live batch groups, in the order they were made.</summary>
     public IReadOnlyList<BatchGroup> BatchGroups => m_Groups;
@@ -24,19 +44,9 @@ public sealed class RenderScene
     /// <summary>The culling outputs of the frame so far, in the order asked; empty once released.</summary>
     public IReadOnlyList<CullingOutput> FrameOutputs => m_FrameOutputs;
 
-    public void AddCamera(Camera camera)
-    {
-        ArgumentNullException.ThrowIfNull(camera);
-        if (m_Cameras.Contains(camera))
-            throw new ArgumentException($"camera {camera.Name} is already in the scene", nameof(camera));
-        m_Cameras.Add(camera);
-    }
-
-    public bool RemoveCamera(Camera camera) => m_Cameras.Remove(camera);
-
     /// <summary>
     /// Asks every batch group whose bounds the camera can see for its draw commands and appends the valid
-    /// draws to <paramref name="draws"/>, group by group in the order the groups were made. A command with
+    /// draws of the layers the camera draws to <paramref name="draws"/>, group by group in the order the groups were made. A command with
     /// the null mesh or material draws nothing; one that names a batch, mesh or material the group does
     /// not hold, or visible instances outside the output's
     /// list, is dropped with an error line. Whether the slots fit the batch's window depends on the
@@ -55,9 +65,20 @@ public sealed class RenderScene
             if (group.Cull(context) is not { } output)
                 continue;
             m_FrameOutputs.Add(output);
-            AddDraws(output, draws);
+            AddDraws(camera, output, draws);
         }
     }
+
+    /// <summary>A camera that became active and enabled joins the drawing, after the cameras of its depth.</summary>
+    internal void AddCamera(Camera camera)
+    {
+        if (m_Cameras.Contains(camera))
+            return;
+        camera.EnabledOrder = ++m_LastEnabledOrder;
+        m_Cameras.Add(camera);
+    }
+
+    internal void RemoveCamera(Camera camera) => m_Cameras.Remove(camera);
 
     /// <summary>Releases the frame's culling outputs; the world calls it after rendering.</summary>
     internal void ReleaseFrame()
@@ -71,7 +92,19 @@ public sealed class RenderScene
 
     internal void Remove(BatchGroup group) => m_Groups.Remove(group);
 
-    private static void AddDraws(CullingOutput output, List<BatchDraw> draws)
+    private bool IsInDrawingOrder()
+    {
+        for (int i = 1; i < m_Cameras.Count; i++)
+        {
+            if (DrawsAfter(m_Cameras[i - 1], m_Cameras[i]))
+                return false;
+        }
+        return true;
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b) => a.Depth > b.Depth || (a.Depth == b.Depth && a.EnabledOrder > b.EnabledOrder);
+
+    private static void AddDraws(Camera camera, CullingOutput output, List<BatchDraw> draws)
     {
         BatchGroup group = output.Group;
         ReadOnlySpan<DrawCommand> commands = output.DrawCommands;
@@ -83,6 +116,9 @@ public sealed class RenderScene
                 Log.Error($"draw range [{range.DrawCommandsBegin}, +{range.DrawCommandsCount}) lies outside the {commands.Length} draw commands; skipped");
                 continue;
             }
+            // A camera draws only the layers of its culling mask.
+            if (!camera.DrawsLayer(range.Filter.Layer))
+                continue;
             foreach (DrawCommand command in commands.Slice((int)range.DrawCommandsBegin, (int)range.DrawCommandsCount))
                 AddDraws(group, command, range.Filter, visible, draws);
         }

@@ -1,8 +1,9 @@
 namespace Brambleway.Engine.Rendering;
 
 /// <summary>
-/// The size of the screen the game draws on, in pixels. The window back end sets it every frame before
-/// the game's callbacks run; without a window it keeps the desktop window's default portrait size.
+/// The size of the screen the game draws on, in pixels: the window's game area (<see cref="GameArea"/>),
+/// not the whole window. The window back end sets it every frame before the game's callbacks run;
+/// without a window it keeps the desktop window's default portrait size.
 /// </summary>
 public static class Screen
 {

@@ -13,7 +13,7 @@ namespace Brambleway.Engine.UI;
 public sealed class Canvas : Behaviour
 {
     private CanvasRenderMode m_RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
-    private SceneCamera? m_WorldCamera;
+    private Camera? m_WorldCamera;
     private bool m_OverrideSorting;
     private int m_SortingOrder;
     private bool m_VertexColorAlwaysGammaSpace;
@@ -26,7 +26,7 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The camera that draws the canvas in <see cref="CanvasRenderMode.ScreenSpaceCamera"/> mode.</summary>
-    public SceneCamera? WorldCamera
+    public Camera? WorldCamera
     {
         get => m_WorldCamera;
         set => m_WorldCamera = value;

@@ -30,8 +30,7 @@ public sealed class StandaloneInputModule : Behaviour
     {
         Vector2 position = Mouse.Position;
         m_Frame.Build(World, Screen.Width, Screen.Height);
-        Graphic? target = m_Frame.Raycast(position);
-        SceneObject? targetObject = target?.SceneObject;
+        SceneObject? targetObject = m_Frame.Raycast(position)?.SceneObject;
         var data = new PointerEventData(position, targetObject);
 
         IPointerEnterHandler? hovered = Find<IPointerEnterHandler>(targetObject);
@@ -43,22 +42,20 @@ public sealed class StandaloneInputModule : Behaviour
             hovered?.OnPointerEnter(data);
         }
 
-        if (Mouse.GetButtonDown(0))
+        // Every press and release of the left button since the last frame, in order, where it happened:
+        // a click shorter than a frame goes down and up here in one go.
+        IReadOnlyList<ButtonEvent> changes = Mouse.ButtonEvents;
+        for (int i = 0; i < changes.Count; i++)
         {
-            Find<IPointerDownHandler>(targetObject)?.OnPointerDown(data);
-            m_PressedUp = Find<IPointerUpHandler>(targetObject);
-            m_PressedClick = Find<IPointerClickHandler>(targetObject);
-        }
-        if (Mouse.GetButtonUp(0))
-        {
-            IPointerUpHandler? up = m_PressedUp;
-            IPointerClickHandler? click = m_PressedClick;
-            m_PressedUp = null;
-            m_PressedClick = null;
-            if (up is not null && IsAlive(up))
-                up.OnPointerUp(data);
-            if (click is not null && ReferenceEquals(click, Find<IPointerClickHandler>(targetObject)))
-                click.OnPointerClick(data);
+            ButtonEvent change = changes[i];
+            if (change.Button != 0)
+                continue;
+            SceneObject? under = change.Position == position ? targetObject : m_Frame.Raycast(change.Position)?.SceneObject;
+            var at = new PointerEventData(change.Position, under);
+            if (change.IsDown)
+                Press(under, at);
+            else
+                Release(under, at);
         }
     }
 
@@ -67,6 +64,25 @@ public sealed class StandaloneInputModule : Behaviour
         m_Hovered = null;
         m_PressedUp = null;
         m_PressedClick = null;
+    }
+
+    private void Press(SceneObject? target, PointerEventData data)
+    {
+        Find<IPointerDownHandler>(target)?.OnPointerDown(data);
+        m_PressedUp = Find<IPointerUpHandler>(target);
+        m_PressedClick = Find<IPointerClickHandler>(target);
+    }
+
+    private void Release(SceneObject? target, PointerEventData data)
+    {
+        IPointerUpHandler? up = m_PressedUp;
+        IPointerClickHandler? click = m_PressedClick;
+        m_PressedUp = null;
+        m_PressedClick = null;
+        if (up is not null && IsAlive(up))
+            up.OnPointerUp(data);
+        if (click is not null && ReferenceEquals(click, Find<IPointerClickHandler>(target)))
+            click.OnPointerClick(data);
     }
 
     /// <summary>The first enabled component of type T on <paramref name="obj"/> or the nearest ancestor that has one.</summary>

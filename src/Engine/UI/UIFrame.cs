@@ -126,7 +126,7 @@ public sealed class UIFrame
         depth = 0f;
         if (canvas.RenderMode != CanvasRenderMode.ScreenSpaceCamera || Component.IsMissing(canvas.WorldCamera))
             return true;
-        SceneCamera camera = canvas.WorldCamera!;
+        Camera camera = canvas.WorldCamera!;
         overlay = false;
         depth = camera.Depth;
         return camera.IsActiveAndEnabled && camera.DrawsLayer(canvas.SceneObject.Layer);

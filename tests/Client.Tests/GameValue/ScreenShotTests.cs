@@ -26,7 +26,7 @@ public class ScreenShotTests : ClientTest
     [Fact]
     public void A_tile_is_drawn_on_black_then_white_saved_with_its_alpha_and_the_camera_is_left_as_it_was()
     {
-        var camera = new Camera("main") { BackgroundColor = new Color(0.1f, 0.2f, 0.3f) };
+        Camera camera = MainCamera();
         using var ownTarget = new RenderTexture(4, 4, 0);
         camera.TargetTexture = ownTarget;
         string folder = Path.Combine(m_DataFolder, "tiles", "new");
@@ -49,7 +49,7 @@ public class ScreenShotTests : ClientTest
     [Fact]
     public void A_tile_that_fails_still_leaves_the_camera_and_the_current_target_as_they_were()
     {
-        var camera = new Camera("main") { BackgroundColor = new Color(0.1f, 0.2f, 0.3f) };
+        Camera camera = MainCamera();
         using var current = new RenderTexture(4, 4, 0);
         RenderTexture.Active = current;
 
@@ -91,13 +91,12 @@ public class ScreenShotTests : ClientTest
     [Fact]
     public void The_tiled_routine_moves_the_camera_tile_by_tile_every_two_seconds_and_keeps_its_height()
     {
-        var main = new Camera("main");
-        World.Rendering.AddCamera(main);
+        MainCamera();
         var root = new SceneObject("shooter");
         var eye = new SceneObject("eye");
         eye.SetParent(root, keepWorldPlacement: false);
         eye.LocalPosition = new Vector3(1f, 30f, 2f);
-        eye.AddComponent<SceneCamera>();
+        eye.AddComponent<Camera>();
         CCameraScreenShot tool = root.AddComponent<CCameraScreenShot>();
         tool.图片大小 = new RectangleF(0f, 0f, 8f, 4f);
         tool.摄像机Size = 10f;
@@ -125,6 +124,13 @@ public class ScreenShotTests : ClientTest
         tool.StartRoutine(tool.Shot());
 
         Assert.Contains("CCameraScreenShot Error : no camera on the object or below it to move", Errors);
+    }
+
+    private static Camera MainCamera()
+    {
+        Camera camera = new SceneObject("main").AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.1f, 0.2f, 0.3f);
+        return camera;
     }
 
     private string[] Files() =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brambleway.Engine.Rendering;
+using Brambleway.Engine.Scene;
 using Olvane.BRGKit;
 
 namespace Brambleway.Engine.Raylib.Tests.Capture;
@@ -22,7 +23,8 @@ internal sealed class CaptureScene : IDisposable
     {
         Width = width;
         Height = height;
-        Camera = new Camera("capture");
+        Camera = new SceneObject("capture").AddComponent<Camera>();
+        Camera.BackgroundColor = new Engine.Assets.Color(WindowRun.Clear.R / 255f, WindowRun.Clear.G / 255f, WindowRun.Clear.B / 255f);
         Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
         Camera.SetOrthographic(width, height, 1, 100);
     }

@@ -15,23 +15,26 @@ public class RenderTextureCaptureTests : HostTest
 
     private static readonly Vector4 s_Red = new(1f, 0f, 0f, 1f);
 
-    private readonly CaptureScene m_Scene = new(Width, Height);
+    private CaptureScene? m_Scene;
+
+    // Made on first use: the world it joins is set up after the fields.
+    private CaptureScene Scene => m_Scene ??= new(Width, Height);
 
     [Fact]
     public void A_camera_draws_into_its_texture_over_its_background_and_reads_back_the_right_way_up()
     {
         Needs.Display();
         // The red square sits in the top-left quarter; a non-square target catches swapped axes.
-        m_Scene.AddSquare(8, 0, 16, s_Red);
+        Scene.AddSquare(8, 0, 16, s_Red);
         var whole = new Image(Width, Height);
         var part = new Image(20, 12, ImageFormat.Rgb24);
         using var texture = new RenderTexture(Width, Height, 24);
 
         WindowRun.Run(World, () =>
         {
-            m_Scene.Camera.BackgroundColor = new Color(0f, 0f, 1f, 1f);
-            m_Scene.Camera.TargetTexture = texture;
-            m_Scene.Camera.Render();
+            Scene.Camera.BackgroundColor = new Color(0f, 0f, 1f, 1f);
+            Scene.Camera.TargetTexture = texture;
+            Scene.Camera.Render();
             RenderTexture.Active = texture;
             whole.ReadPixels(new Rectangle(0, 0, Width, Height), 0, 0);
             part.ReadPixels(new Rectangle(4, 10, 16, 8), 2, 3);
@@ -62,15 +65,15 @@ public class RenderTextureCaptureTests : HostTest
     public void Drawing_into_a_transparent_texture_keeps_the_coverage_as_alpha()
     {
         Needs.Display();
-        m_Scene.AddSquare(0, 0, 16, new Vector4(1f, 1f, 1f, 0.5f));
+        Scene.AddSquare(0, 0, 16, new Vector4(1f, 1f, 1f, 0.5f));
         var image = new Image(Width, Height);
         using var texture = new RenderTexture(Width, Height, 0);
 
         WindowRun.Run(World, () =>
         {
-            m_Scene.Camera.BackgroundColor = Color.Clear;
-            m_Scene.Camera.TargetTexture = texture;
-            m_Scene.Camera.Render();
+            Scene.Camera.BackgroundColor = Color.Clear;
+            Scene.Camera.TargetTexture = texture;
+            Scene.Camera.Render();
             RenderTexture.Active = texture;
             image.ReadPixels(new Rectangle(0, 0, Width, Height), 0, 0);
         });
@@ -84,8 +87,8 @@ public class RenderTextureCaptureTests : HostTest
     public void Over_black_and_over_white_a_view_tells_covered_translucent_and_bare_pixels_apart()
     {
         Needs.Display();
-        m_Scene.AddSquare(0, 0, 16, new Vector4(1f, 1f, 1f, 1f));
-        m_Scene.AddSquare(32, 0, 16, new Vector4(1f, 1f, 1f, 0.5f));
+        Scene.AddSquare(0, 0, 16, new Vector4(1f, 1f, 1f, 1f));
+        Scene.AddSquare(32, 0, 16, new Vector4(1f, 1f, 1f, 0.5f));
         var overBlack = new Image(Width, Height);
         var overWhite = new Image(Width, Height, ImageFormat.Rgb24);
 
@@ -94,9 +97,9 @@ public class RenderTextureCaptureTests : HostTest
             foreach ((Color background, Image image) in new[] { (Color.Black, overBlack), (Color.White, overWhite) })
             {
                 using var texture = new RenderTexture(Width, Height, 2);
-                m_Scene.Camera.BackgroundColor = background;
-                m_Scene.Camera.TargetTexture = texture;
-                m_Scene.Camera.Render();
+                Scene.Camera.BackgroundColor = background;
+                Scene.Camera.TargetTexture = texture;
+                Scene.Camera.Render();
                 RenderTexture.Active = texture;
                 image.ReadPixels(new Rectangle(0, 0, Width, Height), 0, 0);
             }
@@ -112,11 +115,10 @@ public class RenderTextureCaptureTests : HostTest
     public void A_scene_camera_with_a_texture_draws_into_it_every_frame_instead_of_onto_the_screen()
     {
         Needs.Display();
-        m_Scene.AddSquare(0, 0, 16, s_Red);
+        Scene.AddSquare(0, 0, 16, s_Red);
         using var texture = new RenderTexture(Width, Height, 24);
-        m_Scene.Camera.TargetTexture = texture;
-        m_Scene.Camera.BackgroundColor = new Color(0f, 1f, 0f, 1f);
-        World.Rendering.AddCamera(m_Scene.Camera);
+        Scene.Camera.TargetTexture = texture;
+        Scene.Camera.BackgroundColor = new Color(0f, 1f, 0f, 1f);
         var image = new Image(Width, Height);
 
         // The first frame's drawing has filled the texture by the second frame's Update.
@@ -149,7 +151,7 @@ public class RenderTextureCaptureTests : HostTest
 
     public override void Dispose()
     {
-        m_Scene.Dispose();
+        m_Scene?.Dispose();
         base.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Scene;
 using Raylib_cs;
 
@@ -15,7 +16,7 @@ internal static class WindowRun
         worker.Work = work;
         worker.OnFrame = onFrame;
         var error = new StringWriter();
-        int code = WindowHost.Run(world, new HostOptions { Hidden = true, Frames = frames }, Clear, error);
+        int code = WindowHost.Run(world, new HostOptions { Hidden = true, WindowSize = new(Screen.DefaultWidth, Screen.DefaultHeight), Frames = frames }, Clear, error);
         Assert.True(code == ExitCodes.Success, error.ToString());
     }
 

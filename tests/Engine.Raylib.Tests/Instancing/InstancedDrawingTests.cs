@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brambleway.Engine.Rendering;
+using Brambleway.Engine.Scene;
 using Olvane.BRGKit;
 using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
@@ -27,7 +28,7 @@ public class InstancedDrawingTests : HostTest
 
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "brambleway-tests", Guid.NewGuid().ToString("N"));
     private readonly BRGContainer m_Container = new();
-    private readonly Camera m_Camera = new("top");
+    private Camera m_Camera = null!;
 
     [Theory]
     [InlineData(InstanceDataBinding.RawBuffer, 16384)]
@@ -38,9 +39,9 @@ public class InstancedDrawingTests : HostTest
     {
         Needs.Display();
         RenderPlatform.OverrideForTests(binding, window);
+        m_Camera = new SceneObject("top").AddComponent<Camera>();
         m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
         m_Camera.SetOrthographic(64, 36, 1, 100);
-        World.Rendering.AddCamera(m_Camera);
         var material = new Material(Shader.DefaultInstanced);
         material.SetVector("_Color", new Vector4(1f, 0.8f, 0.3f, 1f));
         Assert.True(m_Container.Init(s_Arrow, material, 32, false));
@@ -85,9 +86,9 @@ public class InstancedDrawingTests : HostTest
     {
         Needs.Display();
         RenderPlatform.OverrideForTests(binding, 16384);
+        m_Camera = new SceneObject("top").AddComponent<Camera>();
         m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
         m_Camera.SetOrthographic(64, 36, 1, 100);
-        World.Rendering.AddCamera(m_Camera);
         var material = new Material(Shader.DefaultInstanced);
         material.SetVector("_Color", Vector4.One);
         Assert.True(m_Container.Init(s_SlantedSheet, material, 4, false));
@@ -110,9 +111,9 @@ public class InstancedDrawingTests : HostTest
     {
         Needs.Display();
         RenderPlatform.OverrideForTests(InstanceDataBinding.RawBuffer, 16384);
+        m_Camera = new SceneObject("top").AddComponent<Camera>();
         m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
         m_Camera.SetOrthographic(64, 36, 1, 100);
-        World.Rendering.AddCamera(m_Camera);
         // The one triangle uses the last three of 70,000 vertices; the others sit unused at the origin.
         var positions = new Vector3[70_000];
         positions[^3] = new Vector3(-2, 0, -2);
@@ -143,8 +144,8 @@ public class InstancedDrawingTests : HostTest
     private (int X, int Y) Pixel(Vector3 world)
     {
         Vector4 clip = Vector4.Transform(new Vector4(world, 1f), m_Camera.ViewProjection);
-        float x = (clip.X / clip.W + 1f) / 2f * WindowHost.Width;
-        float y = (1f - clip.Y / clip.W) / 2f * WindowHost.Height;
+        float x = (clip.X / clip.W + 1f) / 2f * Screen.DefaultWidth;
+        float y = (1f - clip.Y / clip.W) / 2f * Screen.DefaultHeight;
         return ((int)x, (int)y);
     }
 
@@ -152,7 +153,7 @@ public class InstancedDrawingTests : HostTest
     {
         string path = Path.Combine(m_Folder, "grid.png");
         var error = new StringWriter();
-        int code = WindowHost.Run(World, new HostOptions { Hidden = true, Frames = 2, ScreenshotPath = path }, s_Clear, error);
+        int code = WindowHost.Run(World, new HostOptions { Hidden = true, WindowSize = new(Screen.DefaultWidth, Screen.DefaultHeight), Frames = 2, ScreenshotPath = path }, s_Clear, error);
         Assert.True(code == ExitCodes.Success, error.ToString());
         return new Screenshot(LoadImage(path));
     }

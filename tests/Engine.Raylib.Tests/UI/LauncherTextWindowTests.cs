@@ -1,5 +1,7 @@
+using System.Drawing;
 using Brambleway.Engine.Platform;
 using Brambleway.Engine.Raylib.UI;
+using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.UI;
 using static Raylib_cs.Raylib;
@@ -21,7 +23,7 @@ public sealed class LauncherTextWindowTests(ITestOutputHelper output) : HostTest
         UILauncher screen = LauncherScene.Build().uiLauncher!;
         // Without frames the GM switch never hides its log console, which would shade the lower half.
         World.Find(LauncherScene.GAME_VALUE_OBJECT)!.SetActive(false);
-        Assert.True(NativeWindow.Open(WindowHost.Width, WindowHost.Height, WindowHost.Title, hidden: true));
+        Assert.True(NativeWindow.Open(new Size(Screen.DefaultWidth, Screen.DefaultHeight), WindowHost.Title, hidden: true));
         try
         {
             SceneObject screenObject = World.Find(LauncherScene.LAUNCHER_OBJECT)!.FindChild(LauncherScene.SCREEN_OBJECT)!;

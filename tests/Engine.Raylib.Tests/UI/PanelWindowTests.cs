@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Logging;
+using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.UI;
 using static Raylib_cs.Raylib;
@@ -37,11 +39,11 @@ public class PanelWindowTests(ITestOutputHelper output) : HostTest
         events.AddComponent<EventSystem>();
         events.AddComponent<StandaloneInputModule>();
         // The window is 540×960, half the layout: the button's lower part, away from its label.
-        new SceneObject("Clicker").AddComponent<Clicker>().At = (270, 720);
+        new SceneObject("Clicker").AddComponent<Clicker>().At = [new Vector2(270, 720)];
         string shot = Path.Combine(m_Folder, "panel.png");
         var error = new StringWriter();
 
-        int code = WindowHost.Run(World, new HostOptions { Hidden = true, Frames = 10, ScreenshotPath = shot }, DesktopHost.ClearColor, error);
+        int code = WindowHost.Run(World, new HostOptions { Hidden = true, WindowSize = new(Screen.DefaultWidth, Screen.DefaultHeight), Frames = 10, ScreenshotPath = shot }, DesktopHost.ClearColor, error);
 
         Assert.True(code == ExitCodes.Success, error.ToString());
         Assert.Equal(1, clicks);
@@ -61,6 +63,63 @@ public class PanelWindowTests(ITestOutputHelper output) : HostTest
                 int ink = CountInk(image, 20, (100 + 150 * i) / 2, 500, 60);
                 output.WriteLine($"{s_Lines[i]}: {ink} bright pixels");
                 Assert.True(ink > 150, $"\"{s_Lines[i]}\" left only {ink} bright pixels");
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void A_portrait_menu_in_a_landscape_window_shows_every_button_and_each_takes_its_click()
+    {
+        Needs.Display();
+        var template = new PanelTemplate("MenuPanel", s_Backdrop.Hex);
+        string[] colors = ["#FF0000", "#00FF00", "#0000FF", "#FFFF00", "#FF00FF", "#00FFFF"];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            JsonObject button = template.Box(template.Root, $"Button{i}", 220, 765 + 150 * i, 640, 110);
+            template.Widget(button, "Image", new JsonObject { ["m_Color"] = colors[i] });
+            template.Widget(button, "Button");
+        }
+        AssetBundle bundle = AssetBundle.LoadFromMemory(template.Bundle("ui_menu.assetpack", "MenuPanel"))!;
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.AddComponent<GraphicRaycaster>();
+        SceneObject menu = bundle.LoadAsset<SceneObject>("MenuPanel")!.Clone(canvas);
+        var clicks = new List<int>();
+        for (int i = 0; i < colors.Length; i++)
+        {
+            int index = i;
+            menu.FindChild($"Button{i}")!.GetComponent<Button>()!.OnClick.AddListener(() => clicks.Add(index));
+        }
+        var events = new SceneObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<StandaloneInputModule>();
+        // The game area of 1200×600 is 338×600 (337.5 rounded), centred: 600/1920 of the layout.
+        const float scale = 600f / 1920f;
+        Vector2[] centres = Enumerable.Range(0, colors.Length).Select(static i => new Vector2(540f, 820f + 150f * i) * scale).ToArray();
+        new SceneObject("Clicker").AddComponent<Clicker>().At = [.. centres.Reverse()];
+        string shot = Path.Combine(m_Folder, "menu.png");
+        var error = new StringWriter();
+
+        int code = WindowHost.Run(World, new HostOptions { Hidden = true, WindowSize = new(1200, 600), Frames = 12, ScreenshotPath = shot }, DesktopHost.ClearColor, error);
+
+        Assert.True(code == ExitCodes.Success, error.ToString());
+        Assert.Equal([5, 4, 3, 2, 1, 0], clicks);
+        RaylibImage image = LoadImage(shot);
+        try
+        {
+            Assert.Equal((338, 600), (image.Width, image.Height));
+            for (int i = 0; i < colors.Length; i++)
+            {
+                RaylibColor found = GetImageColor(image, (int)centres[i].X, (int)centres[i].Y);
+                int r = Convert.ToInt32(colors[i][1..3], 16), g = Convert.ToInt32(colors[i][3..5], 16), b = Convert.ToInt32(colors[i][5..7], 16);
+                // The last one clicked is still under the pointer, highlighted.
+                float tint = i == 0 ? 0.96f : 1f;
+                AssertColor((colors[i], (int)MathF.Round(r * tint), (int)MathF.Round(g * tint), (int)MathF.Round(b * tint)), found);
             }
         }
         finally
@@ -123,22 +182,16 @@ public class PanelWindowTests(ITestOutputHelper output) : HostTest
         return ink;
     }
 
-    /// <summary>Moves the pointer onto a point and presses there on frame 3, releases on frame 4.</summary>
+    /// <summary>From frame 3 on, one click a frame at the next of its points, pressed and released within the frame as a touchpad tap is.</summary>
     private sealed class Clicker : Behaviour
     {
-        public (int X, int Y) At { get; set; }
+        public Vector2[] At { get; set; } = [];
 
         protected override void Update()
         {
-            if (World.Time.FrameCount == 3)
-            {
-                AutomationInput.MoveTo(At.X, At.Y);
-                AutomationInput.Press();
-            }
-            else if (World.Time.FrameCount == 4)
-            {
-                AutomationInput.Release();
-            }
+            int index = World.Time.FrameCount - 3;
+            if (index >= 0 && index < At.Length)
+                AutomationInput.Click(At[index]);
         }
     }
 }

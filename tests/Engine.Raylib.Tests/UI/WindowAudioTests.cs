@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Brambleway.Engine.Assets;
 using Brambleway.Engine.Audio;
+using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Scene;
 
 namespace Brambleway.Engine.Raylib.Tests.UI;
@@ -26,7 +27,7 @@ public class WindowAudioTests(ITestOutputHelper output) : HostTest
             states.Add(source.IsPlaying);
         };
 
-        int code = WindowHost.Run(World, new HostOptions { Hidden = true, Frames = 40 }, DesktopHost.ClearColor, TextWriter.Null);
+        int code = WindowHost.Run(World, new HostOptions { Hidden = true, WindowSize = new(Screen.DefaultWidth, Screen.DefaultHeight), Frames = 40 }, DesktopHost.ClearColor, TextWriter.Null);
 
         output.WriteLine(audible == true ? "played on the sound device" : "no sound device: played silently");
         Assert.Equal(ExitCodes.Success, code);

@@ -1,4 +1,5 @@
 using Brambleway.Engine.Rendering;
+using Brambleway.Engine.Scene;
 using Color = Brambleway.Engine.Assets.Color;
 
 namespace Brambleway.Engine.Tests.Imaging;
@@ -9,7 +10,8 @@ public class RenderTextureTests : HostTest
     public void A_released_texture_is_current_nowhere_and_cannot_be_made_so_again()
     {
         var texture = new RenderTexture(8, 4, 2);
-        var camera = new Camera("shot") { TargetTexture = texture };
+        Camera camera = NewCamera("shot");
+        camera.TargetTexture = texture;
         RenderTexture.Active = texture;
 
         texture.Release();
@@ -45,7 +47,9 @@ public class RenderTextureTests : HostTest
         var backend = new PatternCaptureBackend();
         World.Renderer = backend;
         using var texture = new RenderTexture(8, 4, 0);
-        var camera = new Camera("shot") { TargetTexture = texture, BackgroundColor = Color.White };
+        Camera camera = NewCamera("shot");
+        camera.TargetTexture = texture;
+        camera.BackgroundColor = Color.White;
 
         camera.Render();
         Screenshots.Capture("shots/one.png");
@@ -55,21 +59,12 @@ public class RenderTextureTests : HostTest
     }
 
     [Fact]
-    public void The_main_camera_is_the_first_the_scene_draws()
-    {
-        Assert.Null(Camera.Main);
-        var first = new Camera("first");
-        World.Rendering.AddCamera(first);
-        World.Rendering.AddCamera(new Camera("second"));
-
-        Assert.Same(first, Camera.Main);
-    }
-
-    [Fact]
     public void Without_a_drawing_back_end_cameras_and_screenshots_are_refused()
     {
-        Assert.Throws<InvalidOperationException>(() => new Camera("shot").Render());
+        Assert.Throws<InvalidOperationException>(() => NewCamera("shot").Render());
         Assert.Throws<InvalidOperationException>(() => Screenshots.Capture("one.png"));
         Assert.Throws<ArgumentException>(() => Screenshots.Capture(""));
     }
+
+    private static Camera NewCamera(string name) => new SceneObject(name).AddComponent<Camera>();
 }

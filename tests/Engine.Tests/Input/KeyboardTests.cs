@@ -28,6 +28,25 @@ public class KeyboardTests : HostTest
     }
 
     [Fact]
+    public void A_tap_between_two_frames_goes_down_and_up_in_the_next_frame_and_a_quick_repeat_counts_too()
+    {
+        var seen = new List<(bool Down, bool Held, bool Up)>();
+        new SceneObject("watcher").AddComponent<KeyWatcher>().Seen = seen;
+
+        Step();
+        m_Input.PressKey(Key.G);
+        m_Input.HeldKeys.Remove(Key.G);
+        Step();
+        m_Input.PressKey(Key.G);
+        Step();
+        // Let go and pressed again between two frames.
+        m_Input.PressKey(Key.G);
+        Step(2);
+
+        Assert.Equal([(false, false, false), (true, false, true), (true, true, false), (true, true, true), (false, true, false)], seen);
+    }
+
+    [Fact]
     public void Every_callback_of_a_frame_sees_the_keys_as_polled_at_its_start()
     {
         m_Input.HeldKeys.Add(Key.PageUp);

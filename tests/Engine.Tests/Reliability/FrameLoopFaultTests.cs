@@ -29,10 +29,9 @@ public sealed class FrameLoopFaultTests : HostTest
     public void Faults_in_every_phase_are_logged_once_each_and_every_healthy_callback_still_runs()
     {
         var random = new Random(2026);
-        var camera = new Camera("main");
+        Camera camera = new SceneObject("main").AddComponent<Camera>();
         camera.LookAt(new Vector3(0, 10, 0), Vector3.Zero, -Vector3.UnitZ);
         camera.SetOrthographic(20, 20, 1, 100);
-        World.Rendering.AddCamera(camera);
         var renderer = new FaultyRenderer(this);
         World.Renderer = renderer;
         using var group = new BatchGroup((_, _, _, _) => Fault("culling") ? throw new InvalidOperationException("culling fault") : default);

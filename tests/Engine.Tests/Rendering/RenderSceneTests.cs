@@ -4,20 +4,21 @@ using Brambleway.Engine.Collections;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Mathematics;
 using Brambleway.Engine.Rendering;
+using Brambleway.Engine.Scene;
 
 namespace Brambleway.Engine.Tests.Rendering;
 
 public class RenderSceneTests : HostTest
 {
     private readonly RecordingRenderBackend m_Recorder = new();
-    private readonly Camera m_Camera = new("top");
+    private readonly Camera m_Camera;
 
     public RenderSceneTests()
     {
         World.Renderer = m_Recorder;
+        m_Camera = new SceneObject("top").AddComponent<Camera>();
         m_Camera.LookAt(new Vector3(0, 20, 0), Vector3.Zero, -Vector3.UnitZ);
         m_Camera.SetOrthographic(40, 40, 1, 100);
-        World.Rendering.AddCamera(m_Camera);
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public class RenderSceneTests : HostTest
     [Fact]
     public void Orthographic_depth_runs_from_minus_one_at_near_to_one_at_far()
     {
-        var camera = new Camera("depth");
+        Camera camera = new SceneObject("depth").AddComponent<Camera>();
         camera.SetOrthographic(2, 2, 1, 11);
         camera.LookAt(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY);
 

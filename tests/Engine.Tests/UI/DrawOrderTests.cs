@@ -33,10 +33,10 @@ public class DrawOrderTests : UITest
     [Fact]
     public void Camera_canvases_draw_by_camera_depth_before_overlays_and_only_on_layers_their_camera_draws()
     {
-        SceneCamera uiCamera = new SceneObject("UICamera").AddComponent<SceneCamera>();
+        Camera uiCamera = new SceneObject("UICamera").AddComponent<Camera>();
         uiCamera.CullingMask = 1 << RenderLayers.UI;
         uiCamera.Depth = 1;
-        SceneCamera mainCamera = new SceneObject("Main").AddComponent<SceneCamera>();
+        Camera mainCamera = new SceneObject("Main").AddComponent<Camera>();
         SceneObject overlay = Canvas("Overlay", sortingOrder: -10);
         Fill(overlay);
         CameraCanvas("OnUi", uiCamera, RenderLayers.UI);
@@ -83,7 +83,7 @@ public class DrawOrderTests : UITest
         Assert.Equal(1, Recording.FrameCount);
     }
 
-    private static void CameraCanvas(string name, SceneCamera camera, int layer, int sortingOrder = 0)
+    private static void CameraCanvas(string name, Camera camera, int layer, int sortingOrder = 0)
     {
         SceneObject obj = Canvas(name, sortingOrder);
         obj.Layer = layer;

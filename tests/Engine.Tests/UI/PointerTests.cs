@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.UI;
@@ -76,6 +77,38 @@ public class PointerTests : UITest
         Step();
         Assert.Equal((SelectionState.Disabled, Button.DisabledTint), (button.State, Recording.UIItems[0].Color));
         Assert.Equal(Assets.Color.White, image.Color);
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_clicks_once_where_it_was_pressed_and_leaves_the_button_highlighted()
+    {
+        EventSystem();
+        var clicks = new List<string>();
+        Button button = AddButton(Canvas("Canvas"), "button", clicks);
+        PointerFrame(10, 10, down: false);
+
+        Pointer.Press(0);
+        Pointer.Release(0);
+        Step();
+        Assert.Equal(["button"], clicks);
+        Assert.Equal((SelectionState.Highlighted, Button.HighlightedTint), (button.State, Recording.UIItems[0].Color));
+        Step();
+        Assert.Single(clicks);
+
+        // Pressed and released on the button, while the frame's pointer is already elsewhere.
+        Pointer.Press(0);
+        Pointer.Release(0);
+        Pointer.Position = new Vector2(300, 300);
+        Step();
+        // Pressed on the button, released beside it.
+        Pointer.Position = new Vector2(10, 10);
+        Pointer.Press(0);
+        Pointer.Position = new Vector2(300, 300);
+        Pointer.Release(0);
+        Step();
+
+        Assert.Equal(["button", "button"], clicks);
+        Assert.Equal(SelectionState.Normal, button.State);
     }
 
     [Fact]

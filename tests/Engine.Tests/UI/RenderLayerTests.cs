@@ -19,7 +19,7 @@ public class RenderLayerTests : HostTest
     [Fact]
     public void A_camera_draws_the_layers_of_its_mask()
     {
-        SceneCamera camera = new SceneObject("camera").AddComponent<SceneCamera>();
+        Camera camera = new SceneObject("camera").AddComponent<Camera>();
         Assert.True(camera.DrawsLayer(RenderLayers.Default) && camera.DrawsLayer(31));
 
         camera.CullingMask = 1 << RenderLayers.UI;

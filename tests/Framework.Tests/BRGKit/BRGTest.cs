@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Brambleway.Engine.Mathematics;
 using Brambleway.Engine.Rendering;
+using Brambleway.Engine.Scene;
 using Olvane.BRGKit;
 
 namespace Olvane.Tests.BRGKit;
@@ -18,10 +19,9 @@ public abstract class BRGTest : FrameworkTest
     protected BRGTest()
     {
         World.Renderer = Recorder;
-        var camera = new Camera("top");
+        Camera camera = new SceneObject("top").AddComponent<Camera>();
         camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
         camera.SetOrthographic(200, 200, 1, 100);
-        World.Rendering.AddCamera(camera);
     }
 
     protected RecordingRenderBackend Recorder { get; } = new();

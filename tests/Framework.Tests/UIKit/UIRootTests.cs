@@ -63,7 +63,7 @@ public class UIRootTests : UIKitTest
 
         Assert.Equal(2, Errors.Count(static e => e.StartsWith("CUIRoot Error : ", StringComparison.Ordinal)));
         Assert.Equal("PopupLayer", panel.Parent!.Name);
-        Assert.NotNull(tree.FindChild("UICamera")!.GetComponent<SceneCamera>());
+        Assert.NotNull(tree.FindChild("UICamera")!.GetComponent<Camera>());
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class UIRoot
     ];
 
     private SceneObject m_Root = null!;
-    private SceneCamera m_UICamera = null!;
+    private Camera m_UICamera = null!;
     private Canvas m_UICanvas = null!;
     private CanvasScaler? m_CanvasScaler;
     private GraphicRaycaster? m_GraphicRaycaster;
@@ -55,7 +55,7 @@ public class UIRoot
         }
         m_Root = root;
         m_Root.MarkPersistent();
-        m_UICamera = Bind<SceneCamera>(m_Root, CAMERA_NAME) ?? CreateCamera();
+        m_UICamera = Bind<Camera>(m_Root, CAMERA_NAME) ?? CreateCamera();
         m_UICanvas = Bind<Canvas>(m_Root, CANVAS_NAME) ?? CreateCanvas();
         m_BackGroundLayer = BindLayer(EUILayer.BackGroud);
         m_NormalLayer = BindLayer(EUILayer.Normal);
@@ -104,7 +104,7 @@ public class UIRoot
     /// <summary>The screen width divided by 1080 in whole numbers: 1440 pixels give 1, below 1080 it is 0.</summary>
     public float GetScreenScale() => Screen.Width / 1080;
 
-    internal SceneCamera UICamera => m_UICamera;
+    internal Camera UICamera => m_UICamera;
 
     internal Canvas UICanvas => m_UICanvas;
 
@@ -135,11 +135,11 @@ public class UIRoot
         m_OpenUILayerInfo = new Dictionary<int, Dictionary<string, int>>();
     }
 
-    private SceneCamera CreateCamera()
+    private Camera CreateCamera()
     {
         var obj = new SceneObject(CAMERA_NAME);
         obj.SetParent(m_Root, keepWorldPlacement: false);
-        SceneCamera camera = obj.AddComponent<SceneCamera>();
+        Camera camera = obj.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.Depth;
         camera.CullingMask = 1 << RenderLayers.NameToLayer("UI");
         return camera;
