@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
+using Brambleway.Engine.Storage;
 using Olvane;
 
 public sealed partial class HotUpdateState
@@ -103,7 +103,7 @@ public sealed partial class HotUpdateState
         return kept.ToArray();
     }
 
-    /// <summary>Writes a download beside its destination and moves it in place only when size and MD5 match the list.</summary>
+    /// <summary>Puts a download in place, whole, only when its size and MD5 match the list.</summary>
     private static bool StoreDownload(string path, byte[] bytes, ExpectedFile expected)
     {
         string md5 = Convert.ToHexStringLower(MD5.HashData(bytes));
@@ -117,9 +117,7 @@ public sealed partial class HotUpdateState
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
-            string temporary = destination + ".download";
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, destination, overwrite: true);
+            SafeFile.WriteAllBytes(destination, bytes);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -131,11 +129,9 @@ public sealed partial class HotUpdateState
 
     private static bool WriteAtomically(string path, string text)
     {
-        string temporary = path + ".tmp";
         try
         {
-            File.WriteAllText(temporary, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-            File.Move(temporary, path, overwrite: true);
+            SafeFile.WriteAllText(path, text);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
