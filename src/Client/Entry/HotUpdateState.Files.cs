@@ -141,13 +141,22 @@ public sealed partial class HotUpdateState
         }
     }
 
-    /// <summary>Opens the store page from the server's info file, trimmed, and only when it is an http or https address.</summary>
+    /// <summary>
+    /// Opens the store page from the server's info file, trimmed, and only when it is an http or https
+    /// address. On the desktop the desktop's opener is used; without one the address is shown on the
+    /// launcher screen, so the player is not left waiting.
+    /// </summary>
     private void OpenStore()
     {
         string url = m_AppstoreUrl.Trim();
-        if (Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
-            Device.OpenUrl(url);
-        else
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
             Log.Error(ERROR_TAG + "the store address \"" + url + "\" is not an http or https address; it is not opened");
+            return;
+        }
+        if (Device.Info.Id != PlatformId.Desktop)
+            Device.OpenUrl(url);
+        else if (!DesktopOpener.TryOpen(url))
+            Screen.SetStepDescription(url);
     }
 }
