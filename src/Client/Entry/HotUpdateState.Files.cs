@@ -157,6 +157,13 @@ public sealed partial class HotUpdateState
         if (Device.Info.Id != PlatformId.Desktop)
             Device.OpenUrl(url);
         else if (!DesktopOpener.TryOpen(url))
-            Screen.SetStepDescription(url);
+            ShowAddress(url);
+    }
+
+    private static void ShowAddress(string url)
+    {
+        Log.Info("open url: " + url);
+        Screen.SceneObject.SetActive(true);
+        Screen.SetStepDescription(url);
     }
 }
