@@ -28,7 +28,7 @@ public sealed partial class AppLauncher
             return;
         string relative = path[root.Length..];
         if (m_DamagedFiles.Add(relative) && ForgetExtraction(relative))
-            Log.Error(ERROR_TAG + relative + " in the resource root is missing or damaged; the next start repairs it");
+            Log.Error(ERROR_TAG + relative + " in the resource root is missing or damaged" + REPAIR_NOTE);
     }
 
     /// <summary>Why the game's assembly does not match its line in the extracted list; null when it does or is not listed.</summary>

@@ -27,6 +27,7 @@ public sealed partial class AppLauncher : Behaviour
     public const string CANCEL_TEXT_ID = "1010";
 
     private const string ERROR_TAG = "AppLauncher Error : ";
+    private const string REPAIR_NOTE = "; the next start repairs it";
     private static readonly string[] s_AotAssemblies = ["mscorlib.dll", "System.dll", "System.Core.dll"];
 
     /// <summary>The one launcher; set when the component is created and never cleared.</summary>
@@ -212,22 +213,21 @@ public sealed partial class AppLauncher : Behaviour
         }
     }
 
-    private void FailGameAssembly(string what, string detail)
-    {
-        string repair = ForgetExtraction(HOT_UPDATE_ASSEMBLY_PATH) ? "; the next start repairs it" : string.Empty;
-        ShowStartFailure(HOT_UPDATE_ASSEMBLY_PATH + " " + what + repair, detail);
-    }
+    private void FailGameAssembly(string what, string detail) =>
+        ShowStartFailure(HOT_UPDATE_ASSEMBLY_PATH + " " + what, detail, ForgetExtraction(HOT_UPDATE_ASSEMBLY_PATH));
 
     /// <summary>
     /// The game cannot start: the reason goes to the log, with the detail (which may name absolute paths),
     /// and back on the screen without it, so it wraps inside the screen; the frame loop goes on.
     /// </summary>
-    internal void ShowStartFailure(string reason, string? detail = null)
+    /// <param name="repairs">whether the next start repairs the cause, which both lines then say</param>
+    internal void ShowStartFailure(string reason, string? detail = null, bool repairs = false)
     {
-        Log.Error(ERROR_TAG + reason + (detail is null ? string.Empty : " (" + detail + ")"));
+        string repair = repairs ? REPAIR_NOTE : string.Empty;
+        Log.Error(ERROR_TAG + reason + (detail is null ? string.Empty : " (" + detail + ")") + repair);
         UILauncher screen = Screen;
         screen.SceneObject.SetActive(true);
-        screen.SetStepDescription(ERROR_TAG + reason);
+        screen.SetStepDescription(ERROR_TAG + reason + repair);
     }
 
     private IEnumerator LoadMetadataForAOTAssemblies()

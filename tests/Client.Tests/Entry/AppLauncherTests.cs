@@ -118,18 +118,18 @@ public sealed class AppLauncherTests : LauncherTest
         Assert.Single(GameProbe.Awakenings);
     }
 
-    public static TheoryData<string, string, string, string> LaunchFailures => new()
+    public static TheoryData<string, string, string, bool> LaunchFailures => new()
     {
-        // kind, text on the screen, what the log line adds, the extraction mark afterwards
-        { "missing", "AppLauncher Error : dll/HotUpdate.dll.bytes cannot be loaded", " (Could not find", AppVersion },
-        { "garbage", "AppLauncher Error : dll/HotUpdate.dll.bytes cannot be loaded; the next start repairs it", " (", "<none>" },
-        { "no entry", "AppLauncher Error : dll/HotUpdate.dll.bytes holds no component type AppMain", "", AppVersion },
-        { "throwing", "AppLauncher Error : AppMain cannot be made", " (the game cannot start)", AppVersion },
+        // kind, the reason, what the log line adds, whether the next start repairs it (the mark is dropped)
+        { "missing", "AppLauncher Error : dll/HotUpdate.dll.bytes cannot be loaded", " (Could not find", false },
+        { "garbage", "AppLauncher Error : dll/HotUpdate.dll.bytes cannot be loaded", " (", true },
+        { "no entry", "AppLauncher Error : dll/HotUpdate.dll.bytes holds no component type AppMain", "", false },
+        { "throwing", "AppLauncher Error : AppMain cannot be made", " (the game cannot start)", false },
     };
 
     [Theory]
     [MemberData(nameof(LaunchFailures))]
-    public void A_game_assembly_that_cannot_be_launched_is_reported_on_the_screen_and_the_loop_goes_on(string kind, string screen, string detail, string mark)
+    public void A_game_assembly_that_cannot_be_launched_is_reported_on_the_screen_and_the_loop_goes_on(string kind, string reason, string detail, bool repairs)
     {
         var files = kind switch
         {
@@ -144,11 +144,12 @@ public sealed class AppLauncherTests : LauncherTest
         StepUntilLaunched();
         Step(3);
 
-        Assert.Single(Errors, e => e.StartsWith(screen + detail, StringComparison.Ordinal));
+        string repair = repairs ? "; the next start repairs it" : "";
+        Assert.Single(Errors, e => e.StartsWith(reason + detail, StringComparison.Ordinal) && e.EndsWith(repair, StringComparison.Ordinal));
         Assert.True(Screen.SceneObject.ActiveSelf);
         // The screen keeps to the reason; the absolute paths of the detail stay in the log.
-        Assert.Equal(screen, Screen.txtStepDesc!.Value);
-        Assert.Equal(mark, ExtractVersion);
+        Assert.Equal(reason + repair, Screen.txtStepDesc!.Value);
+        Assert.Equal(repairs ? "<none>" : AppVersion, ExtractVersion);
         Assert.Empty(GameProbe.Awakenings);
         Assert.DoesNotContain(Launcher.SceneObject.Components, c => c.GetType().Name == "AppMain");
     }
