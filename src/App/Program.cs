@@ -22,7 +22,7 @@ internal static class Program
             AppVersion = AppVersion(),
             DataPath = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory),
         };
-        return DesktopHost.Run(args, static (_, options) =>
+        int code = DesktopHost.Run(args, static (_, options) =>
         {
             if (options.Endpoint is { } endpoint)
                 DeploymentSettings.UseEndpoint(endpoint);
@@ -31,6 +31,7 @@ internal static class Program
             if (options.TourDirectory is { } tour)
                 TourGuide.Begin(tour);
         });
+        return code == ExitCodes.Success && TourGuide.Failed ? ExitCodes.Failure : code;
     }
 
     private static string AppVersion()

@@ -13,7 +13,9 @@ namespace Brambleway;
 /// <summary>
 /// The scripted walk of <c>--tour DIR</c>: waits for the game's menu, opens every panel once, starts the
 /// play scene and clicks a cell, writing one screenshot per stop into DIR, then quits. Clicks go in as
-/// raylib automation events at the layout's reference points (1080×1920) scaled to the game area.
+/// raylib automation events at the layout's reference points (1080×1920) scaled to the game area. A
+/// screenshot that was not written or a stop that never came marks the walk as failed, and the
+/// process then ends with exit code 1.
 /// </summary>
 internal sealed class TourGuide : Behaviour
 {
@@ -24,6 +26,9 @@ internal sealed class TourGuide : Behaviour
     private static readonly (int Button, string Panel)[] s_Dialogs = [(2, "ShopPanel"), (3, "AccountPanel"), (4, "RedeemPanel"), (5, "SettingsPanel")];
 
     private string m_Folder = string.Empty;
+
+    /// <summary>Whether a screenshot was not written or a stop never came.</summary>
+    public static bool Failed { get; private set; }
     private int m_Stop;
 
     public static void Begin(string folder)
@@ -71,6 +76,7 @@ internal sealed class TourGuide : Behaviour
             if (waited > StopSeconds)
             {
                 Log.Error("tour: a stop did not come within " + StopSeconds + " s");
+                Failed = true;
                 Device.Quit();
                 yield break;
             }
@@ -94,8 +100,30 @@ internal sealed class TourGuide : Behaviour
 
     private IEnumerator Shot(string name)
     {
-        Screenshots.Capture(Path.Combine(m_Folder, $"{++m_Stop:00}-{name}.png"));
+        string path = Path.Combine(m_Folder, $"{++m_Stop:00}-{name}.png");
+        ForgetEarlier(path);
+        Screenshots.Capture(path);
         yield return null;
         yield return null;
+        // The capture is written once its frame is drawn; a failure was logged by the host.
+        if (!File.Exists(path))
+        {
+            Log.Error("tour: the screenshot " + path + " was not written");
+            Failed = true;
+        }
+    }
+
+    /// <summary>A screenshot left by an earlier walk must not pass for this one's.</summary>
+    private static void ForgetEarlier(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("tour: an earlier " + path + " cannot be removed: " + ex.Message);
+        }
     }
 }

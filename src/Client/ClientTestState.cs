@@ -23,6 +23,7 @@ internal static class ClientTestState
         OlvanePurchaseKit.ResetForTests();
         SDKKit.ResetForTests();
         AppLauncher.ResetForTests();
+        DesktopOpener.ResetForTests();
         return world;
     }
 }

@@ -6,7 +6,7 @@ namespace Brambleway.Engine.Raylib;
 /// </summary>
 internal static class DisplayCheck
 {
-    public const string HeadlessHint = "Run with --headless to play without a window.";
+    public const string HeadlessHint = "To play, run where a display is available; --headless runs without a window, for tests and scripts only.";
 
     public const string NoDisplayMessage = "no display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set. " + HeadlessHint;
 

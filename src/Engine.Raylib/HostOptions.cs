@@ -16,17 +16,20 @@ public sealed record HostOptions
           --hidden           open the window hidden
           --window-size WxH  open the window W by H pixels, such as 1200x600 (default: 540x960,
                              smaller where the monitor is not that tall); the game keeps 9:16
-          --headless         run without a window or graphics, 1/60 s of game time per frame
-                             (paced to real time unless --frames is given)
+          --headless         run without a window or graphics, for tests and scripts (it cannot
+                             be played); 1/60 s of game time per frame, paced to real time
+                             unless --frames is given
           --data-dir DIR     keep persistent data (preferences, resources) in DIR
-          --endpoint URL     ask this dynamic-parameter service: scheme, host and optional port,
-                             such as http://127.0.0.1:8080 (default: the deployment's https host)
+          --endpoint URL     ask this dynamic-parameter service: https, scheme, host and optional
+                             port (http only on this machine, such as http://127.0.0.1:8080;
+                             default: the deployment's https host)
           --app-version V    run as app version V (whole numbers joined by ".", such as 1.2.0)
           --tour DIR         play the game's scripted walk, one screenshot per stop into DIR, then quit
           --gm               run in GM state: info and warning logs, and the in-game log console
           --help             show this text
 
-        Exit codes: 0 done, 1 the window or the screenshot failed, 2 bad options or no display.
+        Exit codes: 0 done, 1 the window, the screenshot or the tour failed, 2 bad options or
+        no display.
 
         """;
 
@@ -128,13 +131,14 @@ public sealed record HostOptions
 
     private static string ParseEndpoint(string text)
     {
-        // Only where the service is may change: its path and query are the app's own.
+        // Only where the service is may change: its path and query are the app's own. Plain http only
+        // reaches a service on this machine, for local testing.
         if (Uri.TryCreate(text, UriKind.Absolute, out Uri? uri)
-            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
             && uri.UserInfo.Length == 0 && uri.AbsolutePath == "/" && uri.Query.Length == 0 && uri.Fragment.Length == 0
             && !text.Contains('?') && !text.Contains('#'))
             return uri.GetLeftPart(UriPartial.Authority);
-        throw new HostOptionsException($"--endpoint needs an http or https address of scheme, host and optional port, such as https://relay.example.com:8443, not \"{text}\"");
+        throw new HostOptionsException($"--endpoint needs an https address (http only on this machine) of scheme, host and optional port, such as https://relay.example.com:8443, not \"{text}\"");
     }
 
     private static string ParseVersion(string text)

@@ -28,7 +28,7 @@ internal static class WindowHost
 
         if (!NativeWindow.Open(options.WindowSize, Title, options.Hidden))
         {
-            error.WriteLine("Brambleway: the window could not be opened. Run with --headless to play without a window.");
+            error.WriteLine("Brambleway: the window could not be opened. " + DisplayCheck.HeadlessHint);
             return ExitCodes.Failure;
         }
         // Escape is the game's own key (the back button of the phone), not a way out.

@@ -151,4 +151,91 @@ public sealed class LauncherRunTests : AppRun
         Assert.Contains("LoadMetadataForAOTAssembly:System.Core.dll. ret:Success", Captured.Messages(LogType.Log));
         StepUntil(FirstPanel.IsShown, "the first panel");
     }
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        // file of the resource root, what happens to it
+        { "ui_mainpanel.assetpack", "deleted" },
+        { "ui_mainpanel.assetpack", "truncated" },
+        { "ui_mainpanel.assetpack", "flipped" },
+        { "dll/HotUpdate.dll.bytes", "deleted" },
+        { "dll/HotUpdate.dll.bytes", "truncated" },
+        { "dll/HotUpdate.dll.bytes", "flipped" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_resource_root_is_repaired_and_the_next_start_shows_the_game(string file, string damage)
+    {
+        Start();
+        RunToLaunch();
+        StepUntil(FirstPanel.IsShown, "the first panel");
+        string path = ResourceRoot + file;
+        byte[] bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "deleted":
+                File.Delete(path);
+                break;
+            case "truncated":
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            default:
+                bytes[bytes.Length / 2] ^= 0x5A;
+                File.WriteAllBytes(path, bytes);
+                break;
+        }
+
+        Start();
+        if (damage == "flipped")
+        {
+            // Of the listed size, the file is trusted at the start and fails its check as it is loaded.
+            Step();
+            StepUntil(() => Errors.Any(static e => e.EndsWith("the next start repairs it", StringComparison.Ordinal)), "the repair line");
+            Step(30);
+            Assert.False(FirstPanel.IsShown());
+            Assert.Equal("<none>", ExtractVersion);
+            Start();
+        }
+        (_, List<string> steps) = RunToLaunch();
+
+        Assert.Equal(["GetAppDynamicInfoState", "DecompressionState", "launched"], steps);
+        StepUntil(FirstPanel.IsShown, "the first panel");
+        Assert.Equal(File.ReadAllBytes(Path.Combine(ContentFolder, file)), File.ReadAllBytes(path));
+        Assert.Equal(AppVersion, ExtractVersion);
+    }
+
+    [Fact]
+    public void A_rebuilt_package_of_the_same_version_is_extracted_on_the_next_start()
+    {
+        Start();
+        RunToLaunch();
+        const string path = "levels/world0/deep/part0.bytes";
+        File.WriteAllText(Path.Combine(ContentFolder, path), "rebuilt level");
+        string list = File.ReadAllText(Path.Combine(ContentFolder, "files.txt"));
+        File.WriteAllText(Path.Combine(ContentFolder, "files.txt"), list.Replace(
+            $"{path}|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(s_Extras[path]))}|{s_Extras[path].Length}",
+            $"{path}|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData("rebuilt level"u8))}|13", StringComparison.Ordinal));
+
+        Start();
+        (_, List<string> steps) = RunToLaunch();
+
+        Assert.Equal(["GetAppDynamicInfoState", "DecompressionState", "launched"], steps);
+        Assert.Equal("rebuilt level", File.ReadAllText(ResourceRoot + path));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_named_once_on_the_screen()
+    {
+        File.WriteAllText(DataFolder, "not a folder");
+        Start();
+
+        Step();
+        StepUntil(() => Errors.Count > 0, "the error");
+        Step(30);
+
+        Assert.Equal(["AppLauncher Error : the data folder " + DataFolder + " cannot be written: it is a file"], Errors);
+        Assert.Equal(Errors[0], Launcher.uiLauncher!.txtStepDesc!.Value);
+        Assert.False(IsGameAttached);
+    }
 }

@@ -33,7 +33,9 @@ public class DisplayCheckTests
         int code = DesktopHost.Run(["--hidden", "--frames", "1"], TextWriter.Null, error, static () => DisplayCheck.NoDisplayMessage);
 
         Assert.Equal(ExitCodes.Usage, code);
-        Assert.Contains("Run with --headless", error.ToString());
+        // A headless run cannot be played: the message must not offer it as a way to play.
+        Assert.Contains("--headless runs without a window, for tests and scripts", error.ToString());
+        Assert.DoesNotContain("to play without a window", error.ToString());
     }
 
     [Fact]

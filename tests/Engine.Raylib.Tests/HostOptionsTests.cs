@@ -17,6 +17,8 @@ public class HostOptionsTests
         { ["--endpoint", "http://127.0.0.1:8080"], new HostOptions { Endpoint = "http://127.0.0.1:8080" } },
         { ["--endpoint", "HTTPS://Relay.Example.com/"], new HostOptions { Endpoint = "https://relay.example.com" } },
         { ["--endpoint", "https://[::1]:8443"], new HostOptions { Endpoint = "https://[::1]:8443" } },
+        { ["--endpoint", "http://localhost:8080"], new HostOptions { Endpoint = "http://localhost:8080" } },
+        { ["--endpoint", "http://[::1]:8080"], new HostOptions { Endpoint = "http://[::1]:8080" } },
         { ["--app-version", "1.2.0"], new HostOptions { AppVersion = "1.2.0" } },
         { ["--app-version", "2"], new HostOptions { AppVersion = "2" } },
         { ["--tour", "shots/", "--hidden"], new HostOptions { TourDirectory = Path.GetFullPath("shots"), Hidden = true } },
@@ -54,11 +56,13 @@ public class HostOptionsTests
     [InlineData(new[] { "--tour" }, "--tour needs a value")]
     [InlineData(new[] { "--headless", "--tour", "shots" }, "--tour cannot be used with --headless")]
     [InlineData(new[] { "--endpoint" }, "--endpoint needs a value")]
-    [InlineData(new[] { "--endpoint", "relay.example.com" }, "--endpoint needs an http or https address")]
+    [InlineData(new[] { "--endpoint", "relay.example.com" }, "--endpoint needs an https address (http only on this machine)")]
+    [InlineData(new[] { "--endpoint", "http://relay.example.com" }, "not \"http://relay.example.com\"")]
+    [InlineData(new[] { "--endpoint", "http://10.0.0.7:8080" }, "not \"http://10.0.0.7:8080\"")]
     [InlineData(new[] { "--endpoint", "ftp://relay.example.com" }, "not \"ftp://relay.example.com\"")]
     [InlineData(new[] { "--endpoint", "https://relay.example.com/other/path" }, "not \"https://relay.example.com/other/path\"")]
     [InlineData(new[] { "--endpoint", "https://relay.example.com/?code=x" }, "not \"https://relay.example.com/?code=x\"")]
-    [InlineData(new[] { "--endpoint", "https://user:pw@relay.example.com" }, "--endpoint needs an http or https address")]
+    [InlineData(new[] { "--endpoint", "https://user:pw@relay.example.com" }, "--endpoint needs an https address")]
     [InlineData(new[] { "--app-version", "1.x" }, "--app-version needs whole numbers joined by \".\", such as 1.2.0, not \"1.x\"")]
     [InlineData(new[] { "--app-version", "1..2" }, "not \"1..2\"")]
     [InlineData(new[] { "--app-version", " 1.2" }, "not \" 1.2\"")]

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brambleway.Engine.Bundles;
+using Brambleway.Engine.Storage;
 
 namespace Brambleway.PackBuilder;
 
@@ -123,9 +124,7 @@ public static class Packer
         if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
             return;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
+        SafeFile.WriteAllBytes(path, bytes);
         written.Add(relative);
     }
 }

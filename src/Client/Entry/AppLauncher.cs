@@ -23,8 +23,11 @@ public sealed partial class AppLauncher : Behaviour
     public const string HOT_UPDATE_ASSEMBLY_PATH = "dll/HotUpdate.dll.bytes";
     public const string ENTRY_TYPE_NAME = "AppMain";
     public const string AOT_FOLDER = "AOTDll/";
+    public const string OK_TEXT_ID = "1009";
+    public const string CANCEL_TEXT_ID = "1010";
 
     private const string ERROR_TAG = "AppLauncher Error : ";
+    private const string REPAIR_NOTE = "; the next start repairs it";
     private static readonly string[] s_AotAssemblies = ["mscorlib.dll", "System.dll", "System.Core.dll"];
 
     /// <summary>The one launcher; set when the component is created and never cleared.</summary>
@@ -94,6 +97,8 @@ public sealed partial class AppLauncher : Behaviour
         CultureInfo.CurrentUICulture = english;
         Device.ScreenMaySleep = false;
         InitLanguageTag();
+        Screen.SetPopupButtonLabels(GetLanguageStr(OK_TEXT_ID), GetLanguageStr(CANCEL_TEXT_ID));
+        ResourceManager.BundleUnreadable += OnResourceUnreadable;
         m_Machine = new StateMachine();
         m_StepList = [new GetAppDynamicInfoState(), new DecompressionState(DecompressionState.COPY_COUNT_BY_STEP), new HotUpdateState()];
         DoNextStep();
@@ -156,14 +161,29 @@ public sealed partial class AppLauncher : Behaviour
         m_DynamicAssemblys = new Dictionary<string, Assembly>(StringComparer.Ordinal);
         StartRoutine(LoadMetadataForAOTAssemblies());
 
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(AppConst.AssetBundleRootPath + HOT_UPDATE_ASSEMBLY_PATH);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            FailGameAssembly("cannot be loaded", ex.Message);
+            return;
+        }
+        if (FindDamage(bytes) is { } damage)
+        {
+            FailGameAssembly("is damaged", damage);
+            return;
+        }
         Assembly assembly;
         try
         {
-            assembly = HotUpdateRuntime.LoadAssembly(File.ReadAllBytes(AppConst.AssetBundleRootPath + HOT_UPDATE_ASSEMBLY_PATH));
+            assembly = HotUpdateRuntime.LoadAssembly(bytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or BadImageFormatException)
+        catch (BadImageFormatException ex)
         {
-            ShowLaunchFailure($"{HOT_UPDATE_ASSEMBLY_PATH} cannot be loaded: {ex.Message}");
+            FailGameAssembly("cannot be loaded", ex.Message);
             return;
         }
         m_DynamicAssemblys[HOT_UPDATE_ASSEMBLY_KEY] = assembly;
@@ -175,12 +195,12 @@ public sealed partial class AppLauncher : Behaviour
         }
         catch (Exception ex) when (ex is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
         {
-            ShowLaunchFailure($"{ENTRY_TYPE_NAME} in {HOT_UPDATE_ASSEMBLY_PATH} cannot be loaded: {ex.Message}");
+            ShowStartFailure($"{ENTRY_TYPE_NAME} in {HOT_UPDATE_ASSEMBLY_PATH} cannot be loaded", ex.Message);
             return;
         }
         if (entry is null || entry.IsAbstract || !typeof(Component).IsAssignableFrom(entry))
         {
-            ShowLaunchFailure($"{HOT_UPDATE_ASSEMBLY_PATH} holds no component type {ENTRY_TYPE_NAME}");
+            ShowStartFailure($"{HOT_UPDATE_ASSEMBLY_PATH} holds no component type {ENTRY_TYPE_NAME}");
             return;
         }
         try
@@ -189,17 +209,25 @@ public sealed partial class AppLauncher : Behaviour
         }
         catch (TargetInvocationException ex)
         {
-            ShowLaunchFailure($"{ENTRY_TYPE_NAME} cannot be made: {ex.InnerException?.Message ?? ex.Message}");
+            ShowStartFailure($"{ENTRY_TYPE_NAME} cannot be made", ex.InnerException?.Message ?? ex.Message);
         }
     }
 
-    /// <summary>The game cannot start: the reason goes to the log and back on the screen; the frame loop goes on.</summary>
-    private void ShowLaunchFailure(string reason)
+    private void FailGameAssembly(string what, string detail) =>
+        ShowStartFailure(HOT_UPDATE_ASSEMBLY_PATH + " " + what, detail, ForgetExtraction(HOT_UPDATE_ASSEMBLY_PATH));
+
+    /// <summary>
+    /// The game cannot start: the reason goes to the log, with the detail (which may name absolute paths),
+    /// and back on the screen without it, so it wraps inside the screen; the frame loop goes on.
+    /// </summary>
+    /// <param name="repairs">whether the next start repairs the cause, which both lines then say</param>
+    internal void ShowStartFailure(string reason, string? detail = null, bool repairs = false)
     {
-        Log.Error(ERROR_TAG + reason);
+        string repair = repairs ? REPAIR_NOTE : string.Empty;
+        Log.Error(ERROR_TAG + reason + (detail is null ? string.Empty : " (" + detail + ")") + repair);
         UILauncher screen = Screen;
         screen.SceneObject.SetActive(true);
-        screen.SetStepDescription(ERROR_TAG + reason);
+        screen.SetStepDescription(ERROR_TAG + reason + repair);
     }
 
     private IEnumerator LoadMetadataForAOTAssemblies()

@@ -10,9 +10,11 @@ using Olvane;
 /// <summary>
 /// Second start-up step: on the first start of each app version it wipes the resource root and copies
 /// "files.txt", "version.txt" and every listed file from the package content into it, a batch of
-/// <see cref="COPY_COUNT_BY_STEP"/> files at a time; on later starts of that version it ends at once.
-/// "extract_version" is written only when every file arrived, so an extraction cut short or with
-/// failed copies is done again at the next start.
+/// <see cref="COPY_COUNT_BY_STEP"/> files at a time. On later starts of that version it ends at once when
+/// the extracted root is whole: the same file list as the package's, every listed file there with its
+/// listed size; otherwise (a damaged or lost file, a rebuilt package) it extracts again. "extract_version"
+/// is written only when every file arrived, so an extraction cut short or with failed copies is done
+/// again at the next start; the launcher drops it when a file fails its check as it is loaded.
 /// </summary>
 public sealed class DecompressionState : IState
 {
@@ -43,13 +45,15 @@ public sealed class DecompressionState : IState
     public void Enter()
     {
         Launcher.Screen.SetStepDescription(Launcher.GetLanguageStr(TEXT_ID));
-        if (File.Exists(AppConst.AssetBundleRootPath + FILES_NAME)
-            && Preferences.GetString(EXTRACT_VERSION_KEY, string.Empty) == Device.Info.AppVersion)
-        {
+        string root = AppConst.AssetBundleRootPath;
+        if (!File.Exists(root + FILES_NAME) || Preferences.GetString(EXTRACT_VERSION_KEY, string.Empty) != Device.Info.AppVersion)
+            Launcher.StartRoutine(DoExtractResource());
+        else if (IsAndroid)
+            Launcher.StartRoutine(CheckExtractedThenGoOn());
+        else if (IsRootWhole(ReadBytes(AppConst.AppContentPath + FILES_NAME)))
             ExtractCompleted();
-            return;
-        }
-        Launcher.StartRoutine(DoExtractResource());
+        else
+            Launcher.StartRoutine(DoExtractResource());
     }
 
     public void Update()
@@ -62,6 +66,12 @@ public sealed class DecompressionState : IState
 
     public IEnumerator DoExtractResource()
     {
+        if (DataFolderProblem() is { } problem)
+        {
+            // Said once, with the folder's name: every copy would fail for the same reason.
+            Launcher.ShowStartFailure(problem);
+            yield break;
+        }
         LauncherAnalytics.TrackInit("开始解压资源");
         // Forgotten before the root is touched: an extraction of the same version cut short (the root had
         // gone) would otherwise leave the mark of the earlier one, and the next start would take the
@@ -149,6 +159,67 @@ public sealed class DecompressionState : IState
     }
 
     public void ExtractCompleted() => Launcher.DoNextStep();
+
+    /// <summary>On Android the package's list is read through a request before the extracted root is trusted.</summary>
+    private IEnumerator CheckExtractedThenGoOn()
+    {
+        WebRequest request = WebRequest.Get(AppConst.AppContentPath + FILES_NAME).Send();
+        yield return request;
+        byte[]? packageList = request.Result == WebRequestResult.Success ? request.Bytes : null;
+        request.Dispose();
+        if (IsRootWhole(packageList))
+            ExtractCompleted();
+        else
+            Launcher.StartRoutine(DoExtractResource());
+    }
+
+    /// <summary>
+    /// Whether the resource root holds what the package would extract: the same list, and every file it
+    /// names with its listed size (a stat each, no hashing). Entries the extraction refuses are not looked for.
+    /// </summary>
+    private static bool IsRootWhole(byte[]? packageList)
+    {
+        string root = AppConst.AssetBundleRootPath;
+        byte[]? extracted = ReadBytes(root + FILES_NAME);
+        if (packageList is null || extracted is null || !packageList.AsSpan().SequenceEqual(extracted))
+        {
+            Log.Info("DecompressionState: the package's file list differs from the extracted one; the package is extracted again");
+            return false;
+        }
+        foreach (string line in ReadLines(root + FILES_NAME))
+        {
+            FileListEntry entry = FileListEntry.Parse(line);
+            if (entry.Path.Length == 0 || ResourcePath.Check(root, entry.Path, out string path) is not null)
+                continue;
+            var file = new FileInfo(path);
+            if (!file.Exists || (entry.Size is { } size && file.Length != size))
+            {
+                Log.Warning("DecompressionState: " + entry.Path + " in the resource root is missing or has the wrong size; the package is extracted again");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Null when the persistent data folder can be written; otherwise the sentence that says so.</summary>
+    private static string? DataFolderProblem()
+    {
+        string folder = Device.Info.PersistentDataPath;
+        string probe = Path.Combine(folder, ".write-check");
+        try
+        {
+            if (File.Exists(folder))
+                return "the data folder " + folder + " cannot be written: it is a file";
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "the data folder " + folder + " cannot be written: " + ex.Message;
+        }
+    }
 
     /// <summary>A refused entry still counts as done, so the step always ends.</summary>
     private IEnumerator SkipFile()
@@ -248,6 +319,18 @@ public sealed class DecompressionState : IState
     {
         m_AnyCopyFailed = true;
         Log.Error(ERROR_TAG + reason);
+    }
+
+    private static byte[]? ReadBytes(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static string[] ReadLines(string path)

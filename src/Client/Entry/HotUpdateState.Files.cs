@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Platform;
+using Brambleway.Engine.Storage;
 using Olvane;
 
 public sealed partial class HotUpdateState
@@ -103,7 +103,7 @@ public sealed partial class HotUpdateState
         return kept.ToArray();
     }
 
-    /// <summary>Writes a download beside its destination and moves it in place only when size and MD5 match the list.</summary>
+    /// <summary>Puts a download in place, whole, only when its size and MD5 match the list.</summary>
     private static bool StoreDownload(string path, byte[] bytes, ExpectedFile expected)
     {
         string md5 = Convert.ToHexStringLower(MD5.HashData(bytes));
@@ -117,9 +117,7 @@ public sealed partial class HotUpdateState
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
-            string temporary = destination + ".download";
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, destination, overwrite: true);
+            SafeFile.WriteAllBytes(destination, bytes);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -131,11 +129,9 @@ public sealed partial class HotUpdateState
 
     private static bool WriteAtomically(string path, string text)
     {
-        string temporary = path + ".tmp";
         try
         {
-            File.WriteAllText(temporary, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-            File.Move(temporary, path, overwrite: true);
+            SafeFile.WriteAllText(path, text);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -145,13 +141,29 @@ public sealed partial class HotUpdateState
         }
     }
 
-    /// <summary>Opens the store page from the server's info file, trimmed, and only when it is an http or https address.</summary>
+    /// <summary>
+    /// Opens the store page from the server's info file, trimmed, and only when it is an http or https
+    /// address. On the desktop the desktop's opener is used; without one the address is shown on the
+    /// launcher screen, so the player is not left waiting.
+    /// </summary>
     private void OpenStore()
     {
         string url = m_AppstoreUrl.Trim();
-        if (Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
-            Device.OpenUrl(url);
-        else
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
             Log.Error(ERROR_TAG + "the store address \"" + url + "\" is not an http or https address; it is not opened");
+            return;
+        }
+        if (Device.Info.Id != PlatformId.Desktop)
+            Device.OpenUrl(url);
+        else if (!DesktopOpener.TryOpen(url))
+            ShowAddress(url);
+    }
+
+    private static void ShowAddress(string url)
+    {
+        Log.Info("open url: " + url);
+        Screen.SceneObject.SetActive(true);
+        Screen.SetStepDescription(url);
     }
 }

@@ -66,7 +66,8 @@ public sealed partial class HotUpdateState : IState
 
     public void Update()
     {
-        if (m_Request is { } request && m_TotalDownloadNum < m_NeedDownloadFiles.Count)
+        // A finished request reports 1 whatever it received; its routine shows the outcome.
+        if (m_Request is { IsDone: false } request && m_TotalDownloadNum < m_NeedDownloadFiles.Count)
             UpdateDownloadProgress(request.Progress * m_SizeOfNeedDownloadFiles[m_TotalDownloadNum]);
     }
 
@@ -231,6 +232,8 @@ public sealed partial class HotUpdateState : IState
             m_Request = null;
             if (!stored)
             {
+                // The bar shows what was really received: the files before this one.
+                UpdateDownloadProgress(0);
                 OpenPopPanel(3);
                 yield break;
             }

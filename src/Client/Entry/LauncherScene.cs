@@ -19,6 +19,9 @@ public static class LauncherScene
     /// <summary>The language tags the table has texts for; each logo is named "Logo_" + its tag.</summary>
     public static readonly string[] LanguageTags = ["en", "zh", "ft", "jp", "ru", "fr", "es", "prt", "ar", "th", "tr"];
 
+    private const float StepTextBottom = 380;
+    private const float StepTextHeight = 700;
+
     private static readonly Color s_Background = new(0.11f, 0.16f, 0.13f);
     private static readonly Color s_Panel = new(0.96f, 0.94f, 0.88f);
     private static readonly Color s_Accent = new(0.23f, 0.49f, 0.27f);
@@ -86,7 +89,10 @@ public static class LauncherScene
 
         UILauncher screen = screenObject.AddComponent<UILauncher>();
         screen.Logos = BuildLogos(screenObject);
-        screen.txtStepDesc = Label(Place(Node(screenObject, "TxtStepDesc"), new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(960, 80)), 40, s_Light);
+        // A tall box standing on the bar: one-line step texts sit just above the bar, and a failure's longer
+        // text wraps upwards inside the free space below the logo instead of running over the bar.
+        screen.txtStepDesc = Label(Place(Node(screenObject, "TxtStepDesc"), new Vector2(0.5f, 0f), new Vector2(0, StepTextBottom + StepTextHeight / 2), new Vector2(960, StepTextHeight)), 40, s_Light);
+        screen.txtStepDesc.Alignment = TextAnchor.LowerCenter;
 
         SceneObject bar = Place(Node(screenObject, "SldProgressBar"), new Vector2(0.5f, 0f), new Vector2(0, 320), new Vector2(840, 36));
         Fill(bar, s_Track);

@@ -52,6 +52,13 @@ public sealed class UILauncher : Behaviour
         Bind(Widget(btnCancel, nameof(btnCancel)), popup, cancelCallback);
     }
 
+    /// <summary>Labels the popup's buttons in the language of its texts; an empty label keeps the scene's.</summary>
+    public void SetPopupButtonLabels(string ok, string cancel)
+    {
+        SetLabel(Widget(btnOk, nameof(btnOk)), ok);
+        SetLabel(Widget(btnCancel, nameof(btnCancel)), cancel);
+    }
+
     /// <summary>The logo choice, narrower than the launcher's language table: without a stored tag only "jp", "ru" and "en".</summary>
     protected override void Awake()
     {
@@ -70,6 +77,12 @@ public sealed class UILauncher : Behaviour
             return;
         foreach (SceneObject logo in Logos.Children)
             logo.SetActive(logo.Name.Contains(tag, StringComparison.Ordinal));
+    }
+
+    private static void SetLabel(Button button, string label)
+    {
+        if (label.Length > 0 && button.SceneObject.GetComponentInChildren<Text>(includeInactive: true) is { } text)
+            text.Value = label;
     }
 
     private static void Bind(Button button, SceneObject popup, Action callback)

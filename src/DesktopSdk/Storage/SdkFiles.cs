@@ -3,12 +3,13 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Unicode;
 using Brambleway.Engine.Logging;
+using Brambleway.Engine.Storage;
 
 namespace Brambleway.DesktopSdk.Storage;
 
 /// <summary>
-/// The desktop SDK's files in one folder. JSON state files are replaced atomically (a temporary file,
-/// then a rename); a file that cannot be read or written costs a warning, never an exception.
+/// The desktop SDK's files in one folder. JSON state files are replaced whole through <see cref="SafeFile"/>;
+/// a file that cannot be read or written costs a warning, never an exception.
 /// </summary>
 internal sealed class SdkFiles
 {
@@ -49,9 +50,7 @@ internal sealed class SdkFiles
         try
         {
             Directory.CreateDirectory(Folder);
-            string temporary = path + ".tmp";
-            File.WriteAllText(temporary, node.ToJsonString(JsonOptions));
-            File.Move(temporary, path, overwrite: true);
+            SafeFile.WriteAllText(path, node.ToJsonString(JsonOptions));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

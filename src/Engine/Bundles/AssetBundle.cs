@@ -34,6 +34,9 @@ public sealed class AssetBundle
 
     public bool IsUnloaded => m_Archive is null;
 
+    /// <summary>Whether an asset of this bundle was found damaged when loaded (its data failed its checksum or could not be decoded).</summary>
+    public bool IsDamaged { get; private set; }
+
     /// <summary>The names of the bundle's assets, in index order, each once.</summary>
     public IReadOnlyList<string> AssetNames => m_Assets.Select(static a => a.Name).Distinct().ToArray();
 
@@ -108,6 +111,7 @@ public sealed class AssetBundle
         }
         catch (Exception ex) when (ex is InvalidDataException or JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
+            IsDamaged = true;
             Log.Error($"asset bundle \"{Name}\": {AssetKinds.ToText(record.Kind)} \"{name}\" is damaged: {ex.Message}");
             return null;
         }

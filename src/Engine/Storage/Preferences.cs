@@ -6,12 +6,11 @@ namespace Brambleway.Engine.Storage;
 
 /// <summary>
 /// String key-value store kept in one file, "preferences.json", in the persistent data folder. Every
-/// change is written at once and atomically (a temporary file beside it, flushed to disk, then a
-/// rename), so a crash leaves either the old or the new file. Before each replace the file being
-/// replaced, when it was read back whole, is kept as "preferences.json.bak". A file that cannot be read
-/// (empty, cut short, not an object of texts) is reported with an error line and the backup is used;
-/// the damaged file is kept as "preferences.json.damaged", so nothing is wiped without a trace. Main
-/// thread only.
+/// change is written at once through <see cref="SafeFile"/>, so a crash leaves either the old or the
+/// new file. Before each replace the file being replaced, when it was read back whole, is kept as
+/// "preferences.json.bak". A file that cannot be read (missing, empty, cut short, not an object of
+/// texts) is reported with one line and the backup is used and written back as the file; the damaged
+/// file is kept as "preferences.json.damaged", so nothing is wiped without a trace. Main thread only.
 /// </summary>
 public static class Preferences
 {
@@ -71,23 +70,30 @@ public static class Preferences
             string path = FilePath;
             if (s_Values is null || s_LoadedFrom != path)
             {
-                s_Values = Load(path);
+                s_Values = Load(path, out bool fromBackup);
                 s_LoadedFrom = path;
+                // Written back at once, so the next start reads a whole file and says nothing.
+                if (fromBackup)
+                    Save();
             }
             return s_Values;
         }
     }
 
-    private static Dictionary<string, string> Load(string path)
+    private static Dictionary<string, string> Load(string path, out bool fromBackup)
     {
         s_FileIsGood = false;
+        fromBackup = false;
         string backup = Beside(path, BackupFileName);
         if (!File.Exists(path))
         {
             if (!File.Exists(backup))
                 return Empty();
             Log.Warning($"preferences: {path} is missing; using the last good copy {backup}");
-            return TryRead(backup, out Dictionary<string, string>? kept, out string? why) ? kept : Unreadable(backup, why);
+            if (!TryRead(backup, out Dictionary<string, string>? kept, out string? why))
+                return Unreadable(backup, why);
+            fromBackup = true;
+            return kept;
         }
         if (TryRead(path, out Dictionary<string, string>? values, out string? problem))
         {
@@ -106,6 +112,7 @@ public static class Preferences
             return Empty();
         }
         Log.Error($"preferences: cannot read {path} ({problem}); using the last good copy {backup}");
+        fromBackup = true;
         return previous;
     }
 
@@ -165,29 +172,16 @@ public static class Preferences
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            string temporary = path + ".tmp";
-            WriteDurably(temporary, JsonSerializer.SerializeToUtf8Bytes(s_Values));
+            // The backup is taken first: a crash between the two writes leaves the old file and its copy.
             if (s_FileIsGood && File.Exists(path))
-            {
-                // The backup too is replaced by a rename, so it is always a whole file.
-                string backup = Beside(path, BackupFileName);
-                File.Copy(path, backup + ".tmp", overwrite: true);
-                File.Move(backup + ".tmp", backup, overwrite: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+                SafeFile.WriteAllBytes(Beside(path, BackupFileName), File.ReadAllBytes(path));
+            SafeFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(s_Values));
             s_FileIsGood = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"preferences: cannot write {path}: {ex.Message}");
         }
-    }
-
-    private static void WriteDurably(string path, byte[] bytes)
-    {
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        file.Write(bytes);
-        file.Flush(flushToDisk: true);
     }
 
     private static void ThrowIfNotStorable(string text, string name)

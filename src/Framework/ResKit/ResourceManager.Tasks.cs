@@ -136,7 +136,10 @@ public sealed partial class ResourceManager
         if (entry is null && request.Bundle is { } bundle)
             entry = Register(task.m_AssetBundleName, bundle);
         if (entry is null)
+        {
+            BundleUnreadable?.Invoke(task.m_AssetBundlePath);
             FailTask(task, ERROR + task.m_AssetBundleName + " non-existent", new HashSet<LoadInfo>(ReferenceEqualityComparer.Instance));
+        }
         else
             DoLoadInfoCompleted(task, entry);
     }
@@ -159,6 +162,7 @@ public sealed partial class ResourceManager
                 Log.Exception(ex);
             }
         }
+        ReportIfDamaged(entry);
         requests.Clear();
         task.RemoveAllParentTask();
     }

@@ -23,6 +23,13 @@ public sealed partial class ResourceManager : ManagerSingleton
     private BundleManifest? m_ABManifest;
     private AssetBundle? m_ManifestBundle;
 
+    /// <summary>
+    /// Raised with the file's path when a bundle file of the resource root gives no bundle (missing, cut
+    /// short) or an asset loaded through the manager is damaged (failing its checksum). The manager only
+    /// reports it, possibly more than once; what put the files there (the launcher) decides what to do.
+    /// </summary>
+    public static event Action<string>? BundleUnreadable;
+
     /// <summary>Loaded bundles with their counts.</summary>
     internal readonly OrderedDictionary<string, GameAsset> m_GameAssets = new(StringComparer.Ordinal);
 
@@ -47,7 +54,10 @@ public sealed partial class ResourceManager : ManagerSingleton
     public void Init()
     {
         m_ManifestBundle?.Unload();
-        m_ManifestBundle = s_Reader.Load(AppConst.AssetBundleRootPath + BundleNames.ManifestBundle);
+        string manifestPath = AppConst.AssetBundleRootPath + BundleNames.ManifestBundle;
+        m_ManifestBundle = s_Reader.Load(manifestPath);
+        if (m_ManifestBundle is null)
+            BundleUnreadable?.Invoke(manifestPath);
         m_ABManifest = m_ManifestBundle?.LoadAsset<BundleManifest>(BundleNames.ManifestAsset);
         if (m_ABManifest is null)
             DebugTools.Error(ERROR + BundleNames.ManifestBundle + " non-existent");
@@ -66,7 +76,9 @@ public sealed partial class ResourceManager : ManagerSingleton
         if (IsRefused(name))
             return null;
         GameAsset entry = LoadAssetBundleSync(name, AppConst.AssetBundleRootPath + name);
-        return entry.assetBundle?.LoadAsset<T>(resName);
+        T? asset = entry.assetBundle?.LoadAsset<T>(resName);
+        ReportIfDamaged(entry);
+        return asset;
     }
 
     /// <summary>
@@ -124,6 +136,7 @@ public sealed partial class ResourceManager : ManagerSingleton
     {
         s_Instance = null;
         s_TaskIdGenerator = 0;
+        BundleUnreadable = null;
         s_Reader = FileAssetBundleReader.Instance;
     }
 
@@ -173,7 +186,10 @@ public sealed partial class ResourceManager : ManagerSingleton
                 return request.Bundle;
             }
         }
-        return s_Reader.Load(path);
+        AssetBundle? bundle = s_Reader.Load(path);
+        if (bundle is null)
+            BundleUnreadable?.Invoke(path);
+        return bundle;
     }
 
     /// <summary>The registered entry, moved back from the deletion set when it waits there; null when there is none.</summary>
@@ -200,6 +216,12 @@ public sealed partial class ResourceManager : ManagerSingleton
         if (m_DelGameAssets.Remove(entry.assetBundleName))
             m_GameAssets.Add(entry.assetBundleName, entry);
         entry.m_RefCount++;
+    }
+
+    private static void ReportIfDamaged(GameAsset entry)
+    {
+        if (entry.assetBundle is { IsDamaged: true })
+            BundleUnreadable?.Invoke(AppConst.AssetBundleRootPath + entry.assetBundleName);
     }
 
     /// <summary>The release-on-arrival callback, releasing under the request's own normalised name.</summary>

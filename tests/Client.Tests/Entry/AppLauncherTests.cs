@@ -2,6 +2,7 @@ using Brambleway.Engine.HotUpdate;
 using Brambleway.Engine.Platform;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.Storage;
+using Brambleway.Engine.UI;
 using Olvane;
 
 namespace Brambleway.Client.Tests.Entry;
@@ -117,17 +118,18 @@ public sealed class AppLauncherTests : LauncherTest
         Assert.Single(GameProbe.Awakenings);
     }
 
-    public static TheoryData<string, string> LaunchFailures => new()
+    public static TheoryData<string, string, string, bool> LaunchFailures => new()
     {
-        { "missing", "AppLauncher Error : dll/HotUpdate.dll.bytes cannot be loaded: " },
-        { "garbage", "AppLauncher Error : dll/HotUpdate.dll.bytes cannot be loaded: " },
-        { "no entry", "AppLauncher Error : dll/HotUpdate.dll.bytes holds no component type AppMain" },
-        { "throwing", "AppLauncher Error : AppMain cannot be made: the game cannot start" },
+        // kind, the reason, what the log line adds, whether the next start repairs it (the mark is dropped)
+        { "missing", "AppLauncher Error : dll/HotUpdate.dll.bytes cannot be loaded", " (Could not find", false },
+        { "garbage", "AppLauncher Error : dll/HotUpdate.dll.bytes cannot be loaded", " (", true },
+        { "no entry", "AppLauncher Error : dll/HotUpdate.dll.bytes holds no component type AppMain", "", false },
+        { "throwing", "AppLauncher Error : AppMain cannot be made", " (the game cannot start)", false },
     };
 
     [Theory]
     [MemberData(nameof(LaunchFailures))]
-    public void A_game_assembly_that_cannot_be_launched_is_reported_on_the_screen_and_the_loop_goes_on(string kind, string error)
+    public void A_game_assembly_that_cannot_be_launched_is_reported_on_the_screen_and_the_loop_goes_on(string kind, string reason, string detail, bool repairs)
     {
         var files = kind switch
         {
@@ -142,11 +144,78 @@ public sealed class AppLauncherTests : LauncherTest
         StepUntilLaunched();
         Step(3);
 
-        Assert.Single(Errors, e => e.StartsWith(error, StringComparison.Ordinal));
+        string repair = repairs ? "; the next start repairs it" : "";
+        Assert.Single(Errors, e => e.StartsWith(reason + detail, StringComparison.Ordinal) && e.EndsWith(repair, StringComparison.Ordinal));
         Assert.True(Screen.SceneObject.ActiveSelf);
-        Assert.StartsWith(error, Screen.txtStepDesc!.Value);
+        // The screen keeps to the reason; the absolute paths of the detail stay in the log.
+        Assert.Equal(reason + repair, Screen.txtStepDesc!.Value);
+        Assert.Equal(repairs ? "<none>" : AppVersion, ExtractVersion);
         Assert.Empty(GameProbe.Awakenings);
         Assert.DoesNotContain(Launcher.SceneObject.Components, c => c.GetType().Name == "AppMain");
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("flipped")]
+    public void A_game_assembly_unlike_its_listed_size_or_MD5_is_not_loaded_and_the_next_start_extracts_it_again(string damage)
+    {
+        WritePackage(GameFiles());
+        StartLauncher();
+        StepUntilLaunched();
+        Restart();
+        byte[] bytes = File.ReadAllBytes(ResourceRoot + "dll/HotUpdate.dll.bytes");
+        if (damage == "truncated")
+            bytes = bytes[..^1];
+        else
+            bytes[bytes.Length / 2] ^= 0x20;
+        File.WriteAllBytes(ResourceRoot + "dll/HotUpdate.dll.bytes", bytes);
+
+        StartLauncher();
+        StepUntilLaunched();
+
+        // A cut file is seen at the start; one of the listed size only as the assembly is loaded.
+        if (damage == "flipped")
+        {
+            Assert.Equal("AppLauncher Error : dll/HotUpdate.dll.bytes is damaged; the next start repairs it", Screen.txtStepDesc!.Value);
+            Assert.Equal("<none>", ExtractVersion);
+            Assert.Single(GameProbe.Awakenings);
+            Restart();
+            StartLauncher();
+            StepUntilLaunched();
+        }
+        Assert.Equal(2, GameProbe.Awakenings.Count);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(ContentFolder, "dll/HotUpdate.dll.bytes")), File.ReadAllBytes(ResourceRoot + "dll/HotUpdate.dll.bytes"));
+    }
+
+    [Fact]
+    public void The_popup_buttons_are_labelled_in_the_language_whose_texts_name_them()
+    {
+        foreach (string tag in LauncherScene.LanguageTags)
+        {
+            Preferences.SetString(AppConst.APP_LANGUAGE_KEY, tag);
+            AppLauncher launcher = LauncherScene.Build();
+            Step();
+            UILauncher screen = launcher.uiLauncher!;
+            string ok = screen.btnOk!.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!.Value;
+            string cancel = screen.btnCancel!.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!.Value;
+            foreach (string id in new[] { "1006", "1007", "1008" })
+            {
+                Assert.Contains(ok, launcher.GetLanguageStr(id));
+                Assert.Contains(cancel, launcher.GetLanguageStr(id));
+            }
+            if (tag == "zh")
+                Assert.Equal(("确定", "取消"), (ok, cancel));
+        }
+    }
+
+    [Fact]
+    public void Without_texts_for_the_language_the_buttons_keep_their_labels()
+    {
+        Preferences.SetString(AppConst.APP_LANGUAGE_KEY, "xx");
+        StartLauncher();
+        Step();
+        Assert.Equal("OK", Screen.btnOk!.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!.Value);
+        Assert.Equal("Cancel", Screen.btnCancel!.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!.Value);
     }
 
     [Fact]

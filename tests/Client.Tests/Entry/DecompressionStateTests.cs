@@ -1,4 +1,5 @@
 using System.Text;
+using Brambleway.Engine.Platform;
 using Brambleway.Engine.Storage;
 
 namespace Brambleway.Client.Tests.Entry;
@@ -53,18 +54,115 @@ public sealed class DecompressionStateTests : LauncherTest
     [Fact]
     public void A_later_start_of_the_same_version_ends_inside_enter_without_events_and_keeps_the_bar()
     {
-        WritePackage(GameFiles());
-        Directory.CreateDirectory(ResourceRoot + "dll");
-        File.Copy(Path.Combine(ContentFolder, "dll/HotUpdate.dll.bytes"), ResourceRoot + "dll/HotUpdate.dll.bytes");
-        File.WriteAllText(ResourceRoot + "files.txt", "kept as it is\n");
-        Preferences.SetString("extract_version", AppVersion);
+        WritePackage(GameFiles(count: 3));
+        BarTextsUntilLaunched();
+        Restart();
+        Journal.Clear();
 
         List<string> texts = BarTextsUntilLaunched();
 
         Assert.Equal(["0/1"], texts);
         Assert.Equal("0/1", m_AfterExtraction.BarText);
-        Assert.Equal("kept as it is\n", File.ReadAllText(ResourceRoot + "files.txt"));
         Assert.DoesNotContain(Events(), e => e.Contains("解压", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> Damages => ["deleted", "truncated", "grown", "rebuilt", "list edited"];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_later_start_extracts_again_when_the_root_is_not_what_the_package_would_extract(string damage)
+    {
+        Dictionary<string, byte[]> files = GameFiles(count: 3);
+        WritePackage(files);
+        BarTextsUntilLaunched();
+        Restart();
+        Journal.Clear();
+        const string path = "res/part1/file1.bytes";
+        switch (damage)
+        {
+            case "deleted":
+                File.Delete(ResourceRoot + path);
+                break;
+            case "truncated":
+                File.WriteAllBytes(ResourceRoot + path, files[path][..^1]);
+                break;
+            case "grown":
+                File.AppendAllText(ResourceRoot + path, "!");
+                break;
+            case "rebuilt":
+                // Same app version, a changed package file: a rebuilt game must show up.
+                files[path] = Encoding.UTF8.GetBytes("rebuilt content");
+                WritePackage(files);
+                break;
+            default:
+                File.AppendAllText(ResourceRoot + "files.txt", "\n");
+                break;
+        }
+
+        BarTextsUntilLaunched();
+
+        Assert.Contains("init 开始解压资源", Events());
+        Assert.Equal(files[path], File.ReadAllBytes(ResourceRoot + path));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(ContentFolder, "files.txt")), File.ReadAllBytes(ResourceRoot + "files.txt"));
+        Assert.Equal(AppVersion, ExtractVersion);
+    }
+
+    [Fact]
+    public void A_file_of_the_listed_size_is_trusted_at_the_start_without_reading_it()
+    {
+        Dictionary<string, byte[]> files = GameFiles(count: 3);
+        WritePackage(files);
+        BarTextsUntilLaunched();
+        Restart();
+        Journal.Clear();
+        const string path = "res/part1/file1.bytes";
+        byte[] flipped = (byte[])files[path].Clone();
+        flipped[0] ^= 1;
+        File.WriteAllBytes(ResourceRoot + path, flipped);
+
+        BarTextsUntilLaunched();
+
+        Assert.DoesNotContain("init 开始解压资源", Events());
+        Assert.Equal(flipped, File.ReadAllBytes(ResourceRoot + path));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_said_once_by_name_and_the_start_stops_there()
+    {
+        WritePackage(GameFiles(count: 3));
+        string notAFolder = Path.Combine(DataFolder, "data-file");
+        File.WriteAllText(notAFolder, "a file where the data folder should be");
+        Device.Info = Device.Info with { PersistentDataPath = notAFolder };
+        StartLauncher();
+
+        StepUntil(() => Errors.Count > 0, "the error");
+        Step(30);
+
+        string expected = "AppLauncher Error : the data folder " + notAFolder + " cannot be written: it is a file";
+        Assert.Equal([expected], Errors);
+        Assert.Equal(expected, Screen.txtStepDesc!.Value);
+        Assert.False(Launcher.IsLaunchFinish);
+        Assert.DoesNotContain(Events(), e => e.Contains("解压", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void On_Android_a_later_start_compares_the_package_list_read_through_a_request()
+    {
+        Dictionary<string, byte[]> files = GameFiles(count: 2);
+        WritePackage(files);
+        PackAsAndroid();
+        BarTextsUntilLaunched();
+        Restart();
+        Journal.Clear();
+        BarTextsUntilLaunched();
+        Assert.DoesNotContain("init 开始解压资源", Events());
+
+        Restart();
+        File.Delete(ResourceRoot + "res/part0/file0.bytes");
+        BarTextsUntilLaunched();
+
+        Assert.Contains("init 开始解压资源", Events());
+        Assert.True(File.Exists(ResourceRoot + "res/part0/file0.bytes"));
     }
 
     [Fact]

@@ -89,21 +89,6 @@ public sealed class ErrorReportTests : LauncherTest
     }
 
     [Fact]
-    public void A_message_logged_while_the_first_step_is_entered_is_not_reported_but_the_same_message_later_is()
-    {
-        WritePackage(GameFiles());
-        Launcher = LauncherScene.Build();
-        Launcher.languageJson = "not json";
-        StepUntilLaunched();
-        string unreported = Errors.Single(e => e.StartsWith("AppLauncher Error : ", StringComparison.Ordinal));
-        Assert.Empty(Reports());
-
-        Log.Error(unreported);
-
-        Assert.Single(Reports());
-    }
-
-    [Fact]
     public void A_failing_analytics_send_is_logged_by_the_host_counts_as_reported_and_never_stops_the_start_up()
     {
         JavaRegistry.Unregister(Own);
@@ -118,5 +103,35 @@ public sealed class ErrorReportTests : LauncherTest
         Assert.Single(GameProbe.Awakenings);
         Assert.Equal(exceptions + 1, Captured.Messages(LogType.Exception).Count);
         Assert.Contains(Captured.Messages(LogType.Exception), m => m.Contains("Java class not found", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_message_logged_while_the_first_step_is_entered_is_not_reported_but_the_same_message_later_is()
+    {
+        // The first step's analytics send fails inside its Enter, which logs the failure then.
+        var sent = new List<string>();
+        bool failed = false;
+        JavaRegistry.Unregister(Own);
+        JavaRegistry.Register(new JavaClassDefinition(Own).Define("trackCustomEvent", JavaSignature.Of(JavaType.Void, JavaType.String, JavaType.String), arguments =>
+        {
+            sent.Add((string)arguments[0]! + " " + (string)arguments[1]!);
+            if (!failed)
+            {
+                failed = true;
+                throw new InvalidOperationException("the first send fails");
+            }
+            return null;
+        }));
+        WritePackage(GameFiles());
+        StartLauncher();
+        Step();
+        string early = Captured.Messages(LogType.Exception).Single();
+        Assert.Contains("the first send fails", early);
+        StepUntilLaunched();
+        Assert.DoesNotContain(sent, e => e.StartsWith("error_catch", StringComparison.Ordinal));
+
+        Log.Error(early);
+
+        Assert.Single(sent, e => e.StartsWith("error_catch", StringComparison.Ordinal));
     }
 }

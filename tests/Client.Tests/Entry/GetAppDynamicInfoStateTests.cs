@@ -81,4 +81,24 @@ public sealed class GetAppDynamicInfoStateTests : LauncherTest
         StepUntil(() => Server.Requests.Count > 0, "the request");
         Assert.Equal($"{DynamicPath}?code={DeploymentSettings.DEFAULT_APP_CODE}&type=all", Server.Requests[0]);
     }
+
+    [Fact]
+    public void A_service_that_never_finishes_its_answer_is_given_up_after_eight_seconds()
+    {
+        DynamicAnswer = () => new Answer(200, "{\"code\":200,\"data\":\"\"}"u8.ToArray(), StallAfter: 3);
+        StartLauncher();
+        Step();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        while (Launcher.CurrentStep is GetAppDynamicInfoState)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the request was never given up");
+            Thread.Sleep(5);
+            Step();
+        }
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, GetAppDynamicInfoState.TIMEOUT_SECONDS - 0.5, 30);
+        Assert.Equal("", AppConst.UPDATE_URL);
+        Assert.Equal(["init 请求动态参数"], Events().Where(e => e.StartsWith("init 请求", StringComparison.Ordinal)));
+    }
 }

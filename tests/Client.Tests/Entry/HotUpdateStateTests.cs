@@ -1,4 +1,5 @@
 using Brambleway.Engine.Platform;
+using Brambleway.Engine.Scene;
 using Brambleway.Engine.Storage;
 using Olvane;
 using Answer = Brambleway.Engine.Tests.Web.LoopbackHttpServer.Answer;
@@ -374,5 +375,116 @@ public sealed class HotUpdateStateTests : LauncherTest
         StepUntilFinishedOrPopup();
 
         Assert.Equal("1.50M/2,049.50M", Screen.txtProgressBarDesc!.Value);
+    }
+
+    [Fact]
+    public void A_failed_download_shows_on_the_bar_only_what_was_received()
+    {
+        Launched("1.2.5");
+        ServeInfo("1.3.0");
+        ServeList();
+        Serve("/res/res/b.bytes", NotFound);
+
+        // Ticked in the frame's update phase, as the launcher ticks its current step.
+        new SceneObject("StepTicker").AddComponent<StepTicker>().State = m_State;
+
+        RunCheck();
+        StepUntil(() => Screen.objPopupPanel!.ActiveSelf, "the popup");
+        Step(3);
+
+        // a (1 MiB) arrived; b failed, so the bar must not look full.
+        Assert.Equal("1.00M/1.50M", Screen.txtProgressBarDesc!.Value);
+        Assert.Equal(1f, Screen.GetProgressBarValue());
+    }
+
+    [Fact]
+    public void A_download_replaces_the_file_whole_so_a_reader_of_the_old_file_keeps_it()
+    {
+        Launched("1.2.5");
+        ServeInfo("1.3.0");
+        ServeList();
+        using var reader = new FileStream(ResourceRoot + "res/a.bytes", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        RunCheck();
+        StepUntilFinishedOrPopup();
+
+        Assert.Equal("finished", Outcome());
+        Assert.Equal(s_A, File.ReadAllBytes(ResourceRoot + "res/a.bytes"));
+        Assert.Equal([1], new BinaryReader(reader).ReadBytes(10));
+        Assert.Empty(Directory.EnumerateFiles(ResourceRoot, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Theory]
+    [InlineData("http://cdn.example.com/res")]
+    [InlineData("ftp://127.0.0.1/res")]
+    [InlineData("not an address")]
+    public void A_resource_address_that_is_not_https_or_loopback_is_not_asked(string resourceUrl)
+    {
+        Launched("1.2.5");
+        string info = string.Join("\n", "1.3.0,0", "9.9.9,1", resourceUrl, "https://ios.example.com/res", "https://store.example.com/app", "https://apps.example.com/ios");
+        Serve("/update/info.txt", Answer.Text(info));
+        AppConst.UPDATE_URL = Server.Url("/update/info.txt");
+
+        RunCheck();
+        StepUntilFinishedOrPopup();
+
+        Assert.Equal("finished", Outcome());
+        Assert.Single(Errors, e => e.StartsWith("HotUpdateState Error : resource address refused: ", StringComparison.Ordinal));
+        Assert.Equal(1, Server.Requests.Count(r => r == "/update/info.txt"));
+    }
+
+    [Theory]
+    [InlineData("https://a.example.com/res")]
+    [InlineData("http://localhost:1/res")]
+    [InlineData("http://[::1]:1/res")]
+    public void Https_and_loopback_resource_addresses_are_asked(string resourceUrl)
+    {
+        Assert.Null(HotUpdateState.RefuseAddress(resourceUrl));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void On_the_desktop_the_store_page_goes_to_the_desktop_opener()
+    {
+        Launched("1.9.9");
+        ServeInfo("2.0.0", force: "1");
+        string bin = Directory.CreateDirectory(Path.Combine(DataFolder, "bin")).FullName;
+        string opened = Path.Combine(DataFolder, "opened.txt");
+        File.WriteAllText(Path.Combine(bin, DesktopOpener.OPENER), "#!/bin/sh\nprintf '%s' \"$1\" > '" + opened + "'\n");
+        File.SetUnixFileMode(Path.Combine(bin, DesktopOpener.OPENER), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        DesktopOpener.s_SearchPath = bin;
+        RunCheck();
+        StepUntilFinishedOrPopup();
+        Device.Info = Device.Info with { Id = PlatformId.Desktop };
+
+        Screen.btnOk!.OnClick.Invoke();
+
+        StepUntil(() => File.Exists(opened) && File.ReadAllText(opened).Length > 0, "the opener");
+        Assert.Equal("https://store.example.com/app", File.ReadAllText(opened));
+        Assert.Empty(m_Opened);
+    }
+
+    [Fact]
+    public void On_the_desktop_without_an_opener_the_store_address_is_shown_on_the_screen()
+    {
+        Launched("1.9.9");
+        ServeInfo("2.0.0");
+        DesktopOpener.s_SearchPath = Directory.CreateDirectory(Path.Combine(DataFolder, "empty-bin")).FullName;
+        RunCheck();
+        StepUntilFinishedOrPopup();
+        Device.Info = Device.Info with { Id = PlatformId.Desktop };
+
+        Screen.btnOk!.OnClick.Invoke();
+
+        Assert.True(Screen.SceneObject.ActiveInHierarchy);
+        Assert.Equal("https://store.example.com/app", Screen.txtStepDesc!.Value);
+        Assert.Empty(m_Opened);
+    }
+
+    private sealed class StepTicker : Behaviour
+    {
+        public IState? State;
+
+        protected override void Update() => State?.Update();
     }
 }

@@ -1,6 +1,7 @@
 using Brambleway.Engine.Platform;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.Storage;
+using Brambleway.Engine.UI;
 using Olvane;
 
 namespace Brambleway.Client.Tests.Entry;
@@ -94,5 +95,25 @@ public sealed class UILauncherTests : LauncherTest
         Assert.False(Screen.objPopupPanel!.ActiveSelf);
         Assert.Equal(LauncherScene.LAUNCHER_OBJECT, Launcher.SceneObject.Name);
         Assert.Same(Launcher, AppLauncher.Instance);
+    }
+
+    [Fact]
+    public void A_long_step_text_wraps_inside_the_screen_between_the_logo_and_the_bar()
+    {
+        StartLauncher();
+        var screen = new System.Drawing.RectangleF(0, 0, 1080, 1920);
+        System.Drawing.RectangleF RectOf(SceneObject obj) => obj.GetComponent<RectTransform>()!.GetRect(screen);
+        System.Drawing.RectangleF text = RectOf(Screen.txtStepDesc!.SceneObject);
+        System.Drawing.RectangleF bar = RectOf(Screen.sldProgressBar!.SceneObject);
+        System.Drawing.RectangleF barText = RectOf(Screen.txtProgressBarDesc!.SceneObject);
+        System.Drawing.RectangleF logo = Screen.Logos!.Children.Select(l => l.FindChild("Title")!.GetComponent<RectTransform>()!.GetRect(RectOf(l))).First();
+
+        Assert.True(screen.Contains(text), $"{text} lies outside the screen");
+        Assert.False(text.IntersectsWith(bar) || text.IntersectsWith(barText), $"{text} runs over the bar");
+        Assert.False(text.IntersectsWith(logo), $"{text} runs over the logo");
+        // Room for a failure of several lines, which wraps instead of running sideways.
+        Assert.True(text.Height >= 6 * Screen.txtStepDesc.FontSize, $"{text.Height} units hold too few lines");
+        Assert.True(Screen.txtStepDesc.Wrapping);
+        Assert.Equal(TextAnchor.LowerCenter, Screen.txtStepDesc.Alignment);
     }
 }

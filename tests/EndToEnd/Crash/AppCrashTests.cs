@@ -65,13 +65,12 @@ public sealed class AppCrashTests : AppRun
         for (int kill = 0; kill < Kills; kill++)
         {
             ForceExtraction();
-            string temporary = Path.Combine(DataFolder, Preferences.FileName + ".tmp");
-            string backupTemporary = Path.Combine(DataFolder, Preferences.BackupFileName + ".tmp");
             DateTime written = File.GetLastWriteTimeUtc(Path.Combine(DataFolder, Preferences.FileName));
             int delay = m_Random.Next(0, 1500);
             using (Process child = m_App.Start(DataFolder, Server.Url(""), frames: 1_000_000))
             {
-                bool saving = KillWhen(child, () => File.Exists(temporary) || File.Exists(backupTemporary)
+                // The temporary files of a save (the backup's and the file's): "." + name + "." + random + ".tmp".
+                bool saving = KillWhen(child, () => Directory.EnumerateFiles(DataFolder, "." + Preferences.FileName + ".*.tmp").Any()
                     || File.GetLastWriteTimeUtc(Path.Combine(DataFolder, Preferences.FileName)) != written, "the preferences save", delay);
                 if (saving && File.GetLastWriteTimeUtc(Path.Combine(DataFolder, Preferences.FileName)) == written)
                     hits++;

@@ -40,9 +40,13 @@ internal sealed class ChildApp
     public System.Collections.Concurrent.ConcurrentQueue<string> Output { get; private set; } = new();
 
     /// <summary>Starts a headless run of at most <paramref name="frames"/> frames; output is collected, not shown.</summary>
-    public Process Start(string dataFolder, string endpoint, int frames)
+    public Process Start(string dataFolder, string endpoint, int frames) =>
+        Start("--headless", "--data-dir", dataFolder, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--endpoint", endpoint);
+
+    /// <summary>Starts the app with these options; output is collected, not shown.</summary>
+    public Process Start(params string[] options)
     {
-        var start = new ProcessStartInfo(DotnetHost(), [m_Entry, "--headless", "--data-dir", dataFolder, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--endpoint", endpoint])
+        var start = new ProcessStartInfo(DotnetHost(), [m_Entry, .. options])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

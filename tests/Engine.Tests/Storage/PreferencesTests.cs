@@ -47,4 +47,50 @@ public class PreferencesTests : HostTest
         Assert.Equal("", Preferences.GetString("k"));
         Assert.Contains(Captured.Entries, e => e.Type == Brambleway.Engine.Logging.LogType.Error && e.Message.StartsWith("preferences: cannot read"));
     }
+
+    [Theory]
+    [InlineData("{ cut sho")]
+    [InlineData(null)]
+    public void Values_recovered_from_the_backup_are_written_back_so_the_next_start_reads_them_quietly(string? damaged)
+    {
+        Preferences.SetString("k", "first");
+        Preferences.SetString("k", "second");
+        Preferences.ResetForTests();
+        if (damaged is null)
+            File.Delete(Preferences.FilePath);
+        else
+            File.WriteAllText(Preferences.FilePath, damaged);
+
+        Assert.Equal("first", Preferences.GetString("k"));
+        Assert.Single(Captured.Entries, e => e.Type != Brambleway.Engine.Logging.LogType.Log && e.Message.StartsWith("preferences: ", StringComparison.Ordinal));
+
+        Preferences.ResetForTests();
+        int lines = Captured.Entries.Count;
+        Assert.Equal("first", Preferences.GetString("k"));
+        Assert.Equal(lines, Captured.Entries.Count);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Saving_keeps_a_symbolic_link_and_the_permissions_of_the_file()
+    {
+        string real = Path.Combine(Directory.CreateDirectory(m_Folder + "-real").FullName, Preferences.FileName);
+        try
+        {
+            File.WriteAllText(real, "{}");
+            File.SetUnixFileMode(real, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+            Directory.CreateDirectory(m_Folder);
+            File.CreateSymbolicLink(Preferences.FilePath, real);
+
+            Preferences.SetString("k", "v");
+
+            Assert.NotNull(new FileInfo(Preferences.FilePath).LinkTarget);
+            Assert.Equal("{\"k\":\"v\"}", File.ReadAllText(real));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.GroupRead, File.GetUnixFileMode(real));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(real)!, recursive: true);
+        }
+    }
 }

@@ -30,9 +30,11 @@ public sealed class DeploymentSettingsTests : FrameworkTest
     [Theory]
     [InlineData("relay.example.com")]
     [InlineData("file:///etc/passwd")]
+    [InlineData("http://relay.example.com")]
+    [InlineData("http://10.0.0.2:8080")]
     [InlineData("https://relay.example.com/steal?x=")]
     [InlineData("https://user@relay.example.com")]
-    public void An_endpoint_with_more_than_scheme_host_and_port_is_refused(string endpoint)
+    public void An_endpoint_other_than_https_or_local_http_of_scheme_host_and_port_is_refused(string endpoint)
     {
         Assert.Throws<ArgumentException>(() => DeploymentSettings.UseEndpoint(endpoint));
         Assert.Equal(DeploymentSettings.Defaults.AppInfoUrl, AppConst.GET_APP_INFO_URL);

@@ -84,15 +84,16 @@ internal sealed partial class DeploymentSettings
     }
 
     /// <summary>
-    /// From now on the service is reached at <paramref name="endpoint"/>, an http or https address of scheme,
-    /// host and optional port only (the player's command line); the application code stays.
+    /// From now on the service is reached at <paramref name="endpoint"/>, an https address of scheme, host and
+    /// optional port only (the player's command line), or an http one of this machine for local testing;
+    /// the application code stays.
     /// </summary>
     public static void UseEndpoint(string endpoint)
     {
         ArgumentNullException.ThrowIfNull(endpoint);
-        if (!Uri.TryCreate(endpoint, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+        if (!Uri.TryCreate(endpoint, UriKind.Absolute, out Uri? uri) || !(uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
             || uri.UserInfo.Length != 0 || uri.PathAndQuery != "/" || uri.Fragment.Length != 0)
-            throw new ArgumentException($"not an address of scheme, host and port: {endpoint}", nameof(endpoint));
+            throw new ArgumentException($"not an https address (http only on this machine) of scheme, host and port: {endpoint}", nameof(endpoint));
         s_Current = new DeploymentSettings(uri.Authority, Current.AppCode, uri.Scheme);
     }
 

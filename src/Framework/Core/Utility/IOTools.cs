@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Brambleway.Engine.Storage;
 
 namespace Olvane;
 
@@ -51,32 +52,16 @@ public class IOTools
     public static string Base642String(string str) => s_Utf8.GetString(Convert.FromBase64String(str));
 
     /// <summary>
-    /// Writes content as UTF-8 to folderPath + "/" + fileName, making the folder when missing. The bytes go
-    /// to a temporary file beside the target first, which then replaces the target, so an interrupted
-    /// write never leaves a half-written file behind.
+    /// Writes content as UTF-8 to folderPath + "/" + fileName, making the folder when missing, through
+    /// <see cref="SafeFile"/>: an interrupted write never leaves a half-written file, the file keeps its
+    /// permissions, and a symbolic link keeps pointing to the file it names.
     /// </summary>
     public static void SaveFile(string content, string folderPath, string fileName)
     {
         byte[] bytes = s_Utf8.GetBytes(content);
         if (!Directory.Exists(folderPath))
             Directory.CreateDirectory(folderPath);
-        string path = folderPath + "/" + fileName;
-        string temporary = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "." + Guid.NewGuid().ToString("N") + ".tmp");
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            if (File.Exists(temporary))
-                File.Delete(temporary);
-            throw;
-        }
+        SafeFile.WriteAllBytes(folderPath + "/" + fileName, bytes);
     }
 
     /// <summary>The file's bytes decoded as UTF-8, or "" when there is no file at filePath.</summary>
