@@ -51,24 +51,30 @@ public sealed partial class ResourceManager
     {
         // The tasks that callbacks make meanwhile are left to the next pass.
         m_PassTasks.AddRange(m_WaitAsyncLoadTasks);
-        for (int i = m_PassTasks.Count - 1; i >= 0; i--)
+        try
         {
-            AsyncLoadTask task = m_PassTasks[i];
-            if (!task.m_IsWaiting)
-                continue;
-            if (FindEntry(task.m_AssetBundleName) is { } entry)
+            for (int i = m_PassTasks.Count - 1; i >= 0; i--)
             {
-                if (task.childTaskCount == 0)
-                    CompleteWaiting(task, entry);
-            }
-            else if (task.childTaskCount == 0)
-            {
-                LeaveWaiting(task);
-                m_DoingAsyncLoadTasks.Add(task);
-                StartRoutine(LoadAssetBundleByAsync(task));
+                AsyncLoadTask task = m_PassTasks[i];
+                if (!task.m_IsWaiting)
+                    continue;
+                if (FindEntry(task.m_AssetBundleName) is { } entry)
+                {
+                    if (task.childTaskCount == 0)
+                        CompleteWaiting(task, entry);
+                }
+                else if (task.childTaskCount == 0)
+                {
+                    LeaveWaiting(task);
+                    m_DoingAsyncLoadTasks.Add(task);
+                    StartRoutine(LoadAssetBundleByAsync(task));
+                }
             }
         }
-        m_PassTasks.Clear();
+        finally
+        {
+            m_PassTasks.Clear();
+        }
         if (!m_IsDeleting && m_DelGameAssets.Count > 0)
         {
             m_IsDeleting = true;
