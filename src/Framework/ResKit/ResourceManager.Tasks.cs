@@ -22,6 +22,9 @@ public sealed partial class ResourceManager
     /// <summary>The waiting tasks the current pass visits.</summary>
     private readonly List<AsyncLoadTask> m_PassTasks = new();
 
+    /// <summary>The task whose requests are taking their references and getting their callbacks.</summary>
+    private AsyncLoadTask? m_CompletingTask;
+
     /// <summary>
     /// Normalises the request's bundle name and sets its path (in the caller's record), then joins or
     /// makes the bundle's task. The request's callback runs once the bundle is in, in a later frame's pass
@@ -118,8 +121,10 @@ public sealed partial class ResourceManager
         return new AsyncLoadTask(id, loadInfo);
     }
 
-    /// <summary>Whether the request is still in the bundle's task, that is, has not taken its reference yet.</summary>
-    private bool IsWaiting(string name, LoadInfo request) => FindTask(name)?.m_LoadInfoList.Contains(request) == true;
+    /// <summary>Whether the request is still in the bundle's task, the one completing included, that is, has not taken its reference yet.</summary>
+    private bool IsWaiting(string name, LoadInfo request) =>
+        (m_CompletingTask?.m_AssetBundleName == name && m_CompletingTask.m_LoadInfoList.Contains(request))
+        || FindTask(name)?.m_LoadInfoList.Contains(request) == true;
 
     /// <summary>The bundle's task: the first running one, else the first waiting one.</summary>
     private AsyncLoadTask? FindTask(string name)
@@ -189,24 +194,34 @@ public sealed partial class ResourceManager
         bool keepsWaiting = requests.Exists(static r => r.m_PendingDependencies > 0);
         if (keepsWaiting)
             EnterWaiting(task);
-        int taken = 0;
-        for (; taken < requests.Count && requests[taken].m_PendingDependencies <= 0; taken++)
+        AsyncLoadTask? outer = m_CompletingTask;
+        m_CompletingTask = task;
+        try
         {
-            LoadInfo request = requests[taken];
-            request.m_DependencyRequests = null;
-            if (request.m_Dependant is { } dependant)
-                dependant.m_PendingDependencies--;
-            TakeReference(entry);
-            try
+            // Each request leaves the list before its callback, so that a release made there with a request
+            // tells a request still to come (given back on arrival) from one that has taken its reference.
+            while (requests.Count > 0 && requests[0].m_PendingDependencies <= 0)
             {
-                request.loadCompleted?.Invoke(request.resName, entry.assetBundle, request.otherInfo);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
+                LoadInfo request = requests[0];
+                requests.RemoveAt(0);
+                request.m_DependencyRequests = null;
+                if (request.m_Dependant is { } dependant)
+                    dependant.m_PendingDependencies--;
+                TakeReference(entry);
+                try
+                {
+                    request.loadCompleted?.Invoke(request.resName, entry.assetBundle, request.otherInfo);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                }
             }
         }
-        requests.RemoveRange(0, taken);
+        finally
+        {
+            m_CompletingTask = outer;
+        }
         if (keepsWaiting)
             return;
         SettleUnreferenced(entry);

@@ -370,6 +370,39 @@ public sealed class ResourceManagerSequenceTests : ResKitTest
             """
         },
         {
+            "a request that gives itself back in its callback while a later one of its task waits releases at once",
+            "a=c,b b=c c x", "sync x; async a#1 returning; step 5; async x#1 then a#2 releasing; step 6",
+            """
+            sync x: read x | a- b- c- x1
+            async a#1 returning | a- b- c- x1
+            f1: read c | a- b- c- x1
+            f2 | a- b- c2 x1
+            f3: read b | a- b- c2 x1
+            f4 | a- b1 c2 x1
+            f5: read a | a- b1 c2 x1
+            async x#1 then a#2 releasing | a- b1 c2 x1
+            f6: cb x#1, cb a#1 | a~0 b~0 c~0 x2
+            f7: cb a#2 | a~0 b~0 c~0 x2
+            f8: unload c | a~0 b~0 c- x2
+            f9: unload b | a~0 b- c- x2
+            f10: unload a | a- b- c- x2
+            reads a1 b1 c1 x1
+            """
+        },
+        {
+            "a callback that gives back a later request of its own task makes that one give back on arrival", Chain2,
+            "async a#1 cancels a#2; async a#2; step 6",
+            """
+            async a#1 cancels a#2 | a- b-
+            async a#2 | a- b-
+            f1: read b | a- b-
+            f2 | a- b2
+            f3: read a | a- b2
+            f4: cb a#1 | a1 b1
+            reads a1 b1
+            """
+        },
+        {
             "a second request during the read, only it releasing", Chain3, "async a#1; step 5; async a#2 releasing; step 4",
             """
             async a#1 | a- b- c-
@@ -453,8 +486,12 @@ public sealed class ResourceManagerSequenceTests : ResKitTest
                     requests[words[1]] = Async(words[1], releasing: false, then: () => requests[words[3]] = Async(words[3], releasing: words.Length > 4));
                     Note(op);
                     break;
+                case "async" when words.Length > 3 && words[2] == "cancels":
+                    requests[words[1]] = Async(words[1], releasing: false, then: () => Manager.UnloadAssetBundle(words[3].Split('#')[0], requests[words[3]]));
+                    Note(op);
+                    break;
                 case "async":
-                    requests[words[1]] = Async(words[1], releasing: words.Length > 2);
+                    requests[words[1]] = Async(words[1], releasing: words.Length > 2, returning: words.Length > 2 && words[2] == "returning");
                     Note(op);
                     break;
                 case "release":
@@ -508,9 +545,11 @@ public sealed class ResourceManagerSequenceTests : ResKitTest
         m_LastStates = States();
     }
 
-    private LoadInfo Async(string tagged, bool releasing, Action? then = null)
+    /// <summary>A request whose callback notes itself, then may release its bundle, with the request itself when <paramref name="returning"/>.</summary>
+    private LoadInfo Async(string tagged, bool releasing, Action? then = null, bool returning = false)
     {
         string bundle = tagged.Split('#')[0];
+        LoadInfo? self = null;
         var request = new LoadInfo
         {
             assetBundleName = bundle,
@@ -520,9 +559,10 @@ public sealed class ResourceManagerSequenceTests : ResKitTest
                 m_Events.Add("cb " + tagged);
                 then?.Invoke();
                 if (releasing)
-                    Manager.UnloadAssetBundle(bundle);
+                    Manager.UnloadAssetBundle(bundle, returning ? self : null);
             },
         };
+        self = request;
         Manager.LoadResAsync(request);
         return request;
     }
