@@ -124,6 +124,9 @@ internal static class CheckedFileRead
         ReadOnlySpan<byte> span = bytes;
         int count = BinaryPrimitives.ReadUInt16LittleEndian(span[(end + 10)..]);
         var entries = new List<Pending>(count);
+        // Entries of a sound archive do not overlap: a directory claiming more bytes than lie before it is
+        // damaged, and hashing what it claims could cost many times the file; such entries are checked when read.
+        long claimed = 0;
         for (int i = 0, position = directory; i < count; i++)
         {
             if (end - position < CentralHeaderSize || BinaryPrimitives.ReadUInt32LittleEndian(span[position..]) != 0x02014b50)
@@ -135,7 +138,12 @@ internal static class CheckedFileRead
                 + BinaryPrimitives.ReadUInt16LittleEndian(span[(position + 30)..])
                 + BinaryPrimitives.ReadUInt16LittleEndian(span[(position + 32)..]);
             if (method == 0 && local < (uint)directory && packed <= (uint)directory - local)
+            {
+                claimed += packed;
+                if (claimed > directory)
+                    break;
                 entries.Add(new Pending(directory, (int)local, (int)packed));
+            }
             position += CentralHeaderSize + skip;
         }
         return entries.ToArray();

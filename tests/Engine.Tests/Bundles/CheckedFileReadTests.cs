@@ -70,6 +70,41 @@ public class CheckedFileReadTests : IDisposable
         Assert.Empty(file.Sums);
     }
 
+    [Fact]
+    public void A_directory_whose_entries_claim_more_bytes_than_the_file_holds_gets_no_sums_beyond_it()
+    {
+        byte[] bytes = new AssetBundleBuilder("claims.assetpack").Add("blob", AssetKind.Bytes, new byte[1000], "blob.bytes").Build();
+        // Copies of the blob's directory record, each claiming the same 1000 bytes again.
+        int end = bytes.Length - 22;
+        int directory = BitConverter.ToInt32(bytes, end + 16);
+        int size = BitConverter.ToInt32(bytes, end + 12);
+        int blob = FindRecord(bytes, directory, "blob.bytes");
+        int recordLength = 46 + BitConverter.ToUInt16(bytes, blob + 28);
+        var copies = new List<byte>(bytes[..(directory + size)]);
+        for (int i = 0; i < 50; i++)
+            copies.AddRange(bytes.AsSpan(blob, recordLength).ToArray());
+        byte[] record = bytes[end..];
+        BitConverter.TryWriteBytes(record.AsSpan(8), (ushort)(2 + 50));
+        BitConverter.TryWriteBytes(record.AsSpan(10), (ushort)(2 + 50));
+        BitConverter.TryWriteBytes(record.AsSpan(12), size + 50 * recordLength);
+        copies.AddRange(record);
+        File.WriteAllBytes(m_Path, copies.ToArray());
+
+        CheckedFile file = CheckedFileRead.Read(m_Path);
+
+        Assert.InRange(file.Sums.Sum(s => (long)s.Size), 1000, directory);
+    }
+
+    private static int FindRecord(byte[] bytes, int from, string name)
+    {
+        byte[] wanted = System.Text.Encoding.UTF8.GetBytes(name);
+        for (int p = from; ; p += 46 + BitConverter.ToUInt16(bytes, p + 28) + BitConverter.ToUInt16(bytes, p + 30) + BitConverter.ToUInt16(bytes, p + 32))
+        {
+            if (bytes.AsSpan(p + 46, BitConverter.ToUInt16(bytes, p + 28)).SequenceEqual(wanted))
+                return p;
+        }
+    }
+
     /// <summary>Size and CRC-32 of every entry as the zip reader of the standard library sees them.</summary>
     private static IEnumerable<(int, uint)> ZipChecksums(byte[] bytes)
     {
