@@ -43,19 +43,20 @@ internal static class CheckedFileRead
         }
         Pending[] entries = directory < 0 ? [] : StoredEntries(bytes, directory, endRecord);
 
+        int first = 0;
         for (int start = 0; start < ahead; start += ChunkSize)
         {
             int end = Math.Min(ahead, start + ChunkSize);
             Fill(handle, bytes, start, end, progress, ref read);
-            Hash(bytes, entries, start, end, end);
+            Hash(bytes, entries, ref first, start, end, end);
         }
         // Entry bytes that lie in the part read first.
-        Hash(bytes, entries, ahead, bytes.Length, bytes.Length);
+        Hash(bytes, entries, ref first, ahead, bytes.Length, bytes.Length);
 
         var sums = new List<EntrySum>(entries.Length);
         foreach (Pending entry in entries)
         {
-            if (entry.DataStart >= 0 && entry.Hashed == entry.Size)
+            if (entry.DataStart >= 0 && entry.Done)
                 sums.Add(new EntrySum(entry.DataStart, entry.Size, entry.Sum.GetCurrentHashAsUInt32()));
         }
         return new CheckedFile(bytes, sums);
@@ -77,19 +78,20 @@ internal static class CheckedFileRead
     /// <summary>
     /// Hashes what <c>[start, end)</c> holds of each entry's data; <paramref name="known"/> is how far
     /// the file has been read from its start, which tells whether an entry's local header is in yet.
+    /// The entries are in file order, so the walk starts at the first one not done and stops at the first
+    /// whose header is still to come.
     /// </summary>
-    private static void Hash(byte[] bytes, Pending[] entries, int start, int end, int known)
+    private static void Hash(byte[] bytes, Pending[] entries, ref int first, int start, int end, int known)
     {
-        foreach (Pending entry in entries)
+        while (first < entries.Length && entries[first].Done)
+            first++;
+        for (int i = first; i < entries.Length && entries[i].Local <= known - LocalHeaderSize; i++)
         {
-            if (entry.DataStart < 0)
-            {
-                if (entry.Local > known - LocalHeaderSize)
-                    continue;
-                entry.Locate(bytes);
-                if (entry.DataStart < 0)
-                    continue;
-            }
+            Pending entry = entries[i];
+            if (entry.Done)
+                continue;
+            if (entry.DataStart < 0 && !entry.Locate(bytes))
+                continue;
             int from = Math.Max(start, entry.DataStart + entry.Hashed);
             int to = Math.Min(end, entry.DataStart + entry.Size);
             if (to <= from)
@@ -146,12 +148,15 @@ internal static class CheckedFileRead
             }
             position += CentralHeaderSize + skip;
         }
+        entries.Sort(static (a, b) => a.Local.CompareTo(b.Local));
         return entries.ToArray();
     }
 
     /// <summary>One stored entry being hashed as the file comes in.</summary>
     private sealed class Pending
     {
+        private bool m_BadHeader;
+
         public Pending(int directoryStart, int local, int size)
         {
             DirectoryStart = directoryStart;
@@ -170,16 +175,23 @@ internal static class CheckedFileRead
 
         public int Hashed { get; set; }
 
+        /// <summary>Hashed whole, or given up because its local header is not one.</summary>
+        public bool Done => (Hashed == Size && DataStart >= 0) || m_BadHeader;
+
         public System.IO.Hashing.Crc32 Sum { get; } = new();
 
-        public void Locate(byte[] bytes)
+        /// <summary>Finds where the data starts from the local header, which must have been read.</summary>
+        public bool Locate(byte[] bytes)
         {
-            if (BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(Local)) != 0x04034b50)
-                return;
             int start = Local + LocalHeaderSize + BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(Local + 26))
                 + BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(Local + 28));
-            if (start <= DirectoryStart - Size)
-                DataStart = start;
+            if (BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(Local)) != 0x04034b50 || start > DirectoryStart - Size)
+            {
+                m_BadHeader = true;
+                return false;
+            }
+            DataStart = start;
+            return true;
         }
     }
 }
