@@ -13,7 +13,7 @@ namespace Brambleway.Engine.Bundles;
 /// </summary>
 internal static class CheckedFileRead
 {
-    private const int ChunkSize = 256 << 10;
+    private const int ChunkSize = 64 << 10;
     private const int EndRecordSize = 22;
     private const int CentralHeaderSize = 46;
     private const int LocalHeaderSize = 30;

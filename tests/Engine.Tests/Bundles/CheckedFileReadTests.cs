@@ -17,7 +17,7 @@ public class CheckedFileReadTests : IDisposable
 
     public static TheoryData<int[]> Sizes() => new()
     {
-        // Empty and tiny entries, and entries that end just before, on and after the 256 KB chunk edges.
+        // Empty and tiny entries, and entries that run over many chunks, sized near powers of two.
         new[] { 0, 1, 5 },
         new[] { (256 << 10) - 200, 400, 3 << 20 },
         new[] { 256 << 10, (512 << 10) + 7, 1 },
