@@ -6,8 +6,10 @@ using Brambleway.Engine.Assets;
 namespace Brambleway.Benchmarks.ResKit;
 
 /// <summary>
-/// A blocking load of a 10 MB bundle (read, index, the 10 MB asset) against reading the same file into
-/// memory. Each load is released and its bundle unloaded at once, so every call reads the file again.
+/// A blocking load of a 10 MB bundle (read, index, the 10 MB asset, its checksum) against reading the
+/// same file into memory, and against reading it and taking the CRC-32 of its bytes: the least a read
+/// whose every entry is checked can cost. Each load is released and its bundle unloaded at once, so
+/// every call reads the file again.
 /// </summary>
 [PageJob]
 public class LoadResSyncBenchmarks : IReportedBenchmark
@@ -29,6 +31,9 @@ public class LoadResSyncBenchmarks : IReportedBenchmark
     public int ReadAllBytes() => File.ReadAllBytes(m_Files.Path).Length;
 
     [Benchmark]
+    public uint ReadAllBytesAndCrc32() => System.IO.Hashing.Crc32.HashToUInt32(File.ReadAllBytes(m_Files.Path));
+
+    [Benchmark]
     public int LoadResSync()
     {
         ResourceManager manager = ResourceManager.Instance;
@@ -46,5 +51,10 @@ public class LoadResSyncBenchmarks : IReportedBenchmark
         double ratio = load / read;
         yield return new ResultRow("ResKit", "LoadResSync of a 10 MB bundle", Figures.Time(load),
             "File.ReadAllBytes of the same file: " + Figures.Time(read), ratio, "≤ 1.2×", ratio <= 1.2);
+        if (figures.Median(nameof(ReadAllBytesAndCrc32)) is not { } checkedRead)
+            yield break;
+        double overFloor = load / checkedRead;
+        yield return new ResultRow("ResKit", "LoadResSync of a 10 MB bundle, every entry checked", Figures.Time(load),
+            "File.ReadAllBytes plus Crc32 of the same bytes: " + Figures.Time(checkedRead), overFloor, "≤ 1.1×", overFloor <= 1.1);
     }
 }

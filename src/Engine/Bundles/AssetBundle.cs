@@ -47,17 +47,17 @@ public sealed class AssetBundle
     public static AssetBundle? LoadFromFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        byte[] bytes;
+        CheckedFile file;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            file = CheckedFileRead.Read(path);
         }
         catch (Exception ex) when (BundleFile.IsReadFailure(ex))
         {
             Log.Error(BundleFile.DescribeReadFailure(path, ex));
             return null;
         }
-        return Register(BundleFile.Parse(bytes, path), path);
+        return Register(BundleFile.Parse(file.Bytes, path, file.Sums), path);
     }
 
     /// <summary>Starts reading a bundle file on a worker thread; the operation is done at the start of a later frame.</summary>

@@ -53,15 +53,13 @@ public sealed class AssetBundleLoadOperation : IAssetBundleRequest
     {
         try
         {
-            byte[] bytes = BundleFile.ReadInChunks(m_Path, (read, length) =>
+            // Checksums here, as the bytes come in, so that loading the assets on the main thread does not hash them.
+            CheckedFile file = CheckedFileRead.Read(m_Path, (read, length) =>
             {
                 Interlocked.Exchange(ref m_Length, length);
                 Interlocked.Exchange(ref m_BytesRead, read);
             });
-            BundleContent content = BundleContent.Parse(bytes);
-            // Checksums here, so that loading the bundle's assets on the main thread does not hash them.
-            content.Archive.CheckStoredEntries();
-            return new WorkerResult(content, null);
+            return new WorkerResult(BundleContent.Parse(file.Bytes, file.Sums), null);
         }
         catch (InvalidDataException ex)
         {

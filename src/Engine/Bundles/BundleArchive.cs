@@ -7,8 +7,8 @@ namespace Brambleway.Engine.Bundles;
 /// <summary>
 /// The entries of a zip archive held in memory. Stored entries are slices of the archive's bytes, so
 /// reading them copies nothing; deflated entries (an archive packed again by another tool) are inflated
-/// when read. Every entry is checked against its CRC-32 once, when first read, or beforehand by
-/// <see cref="CheckStoredEntries"/> on the thread that read the file. Only what a bundle needs is
+/// when read. Every entry is checked against its CRC-32 once: stored entries as the file is read
+/// (<see cref="UseSums"/>), any other when first read. Only what a bundle needs is
 /// supported: no encryption, no zip64, no multi-part archives.
 /// </summary>
 internal sealed class BundleArchive
@@ -109,16 +109,22 @@ internal sealed class BundleArchive
     }
 
     /// <summary>
-    /// Checks every stored entry now, so that reading them later costs no checksum: an asynchronous load
-    /// calls this on its worker thread, before the archive is handed to the main thread. A damaged entry
-    /// is only noted; reading it fails as it would have.
+    /// Takes the checksums taken while the file was read (<see cref="CheckedFileRead"/>), so that reading
+    /// those entries later costs no second pass over their bytes; a sum counts only for an entry found at
+    /// the same place with the same size. A damaged entry is only noted; reading it fails as it would have.
     /// </summary>
-    public void CheckStoredEntries()
+    public void UseSums(IReadOnlyList<EntrySum> sums)
     {
+        if (sums.Count == 0)
+            return;
+        var byOffset = new Dictionary<int, EntrySum>(sums.Count);
+        foreach (EntrySum sum in sums)
+            byOffset.TryAdd(sum.Offset, sum);
         foreach (Entry entry in m_Entries.Values)
         {
-            if (entry.Method == Stored && m_Checks[entry.Index] == Check.Unchecked)
-                m_Checks[entry.Index] = Crc32.Compute(m_Bytes.AsSpan(entry.Offset, entry.PackedSize)) == entry.Crc ? Check.Sound : Check.Damaged;
+            if (entry.Method == Stored && m_Checks[entry.Index] == Check.Unchecked
+                && byOffset.TryGetValue(entry.Offset, out EntrySum sum) && sum.Size == entry.PackedSize)
+                m_Checks[entry.Index] = sum.Crc == entry.Crc ? Check.Sound : Check.Damaged;
         }
     }
 

@@ -14,9 +14,11 @@ internal sealed class BundleContent
     public BundleIndex Index { get; }
 
     /// <exception cref="InvalidDataException">the bytes are not a whole bundle file</exception>
-    public static BundleContent Parse(byte[] bytes)
+    public static BundleContent Parse(byte[] bytes, IReadOnlyList<EntrySum>? sums = null)
     {
         BundleArchive archive = BundleArchive.Open(bytes);
+        if (sums is not null)
+            archive.UseSums(sums);
         return new BundleContent(archive, BundleIndex.Read(archive));
     }
 }

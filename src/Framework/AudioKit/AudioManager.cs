@@ -13,7 +13,8 @@ namespace Olvane;
 /// </summary>
 public sealed class AudioManager : ManagerSingleton
 {
-    private const string NOT_INIT = "CAudioMgr Error : not init";
+    private const string ERROR = "CAudioMgr Error : ";
+    private const string NOT_INIT = ERROR + "not init";
     private const string SOUND_POOL = "soundObject";
     private const int ID_LIMIT = 100000;
 
@@ -85,17 +86,26 @@ public sealed class AudioManager : ManagerSingleton
         m_SoundVolume = m_SoundInitVolume;
     }
 
-    /// <summary>Plays music <paramref name="name"/>, giving back the bundle of the music it replaces; nothing when it is the current music.</summary>
+    /// <summary>
+    /// Plays music <paramref name="name"/>, giving back the bundle of the music it replaces; nothing when
+    /// it is the current music, so "" does nothing while no music plays. "" while a music plays names no
+    /// bundle: it is reported and the music goes on.
+    /// </summary>
     public void PlayMusic(string name, bool isLoop = true)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(name);
+        if (string.Equals(name, m_CurBGMusicName, StringComparison.Ordinal))
+            return;
         if (m_BGMusicPlayer is null)
         {
             DebugTools.Error(NOT_INIT);
             return;
         }
-        if (string.Equals(name, m_CurBGMusicName, StringComparison.Ordinal))
+        if (name.Length == 0)
+        {
+            DebugTools.Error(ERROR + "a music needs a name; " + m_CurBGMusicName + " goes on");
             return;
+        }
         if (m_CurBGMusicName != string.Empty)
         {
             ResourceManager.Instance.UnloadAssetBundle(m_CurBGMusicName, null);

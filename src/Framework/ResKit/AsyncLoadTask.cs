@@ -17,6 +17,9 @@ public class AsyncLoadTask
     internal readonly List<AsyncLoadTask> m_ParentTask = new();
     internal readonly List<AsyncLoadTask> m_ChildTask = new();
 
+    /// <summary>Whether the task is in the manager's waiting list.</summary>
+    internal bool m_IsWaiting;
+
     public AsyncLoadTask(int id, LoadInfo loadInfo)
     {
         ArgumentNullException.ThrowIfNull(loadInfo);

@@ -18,6 +18,12 @@ public class LoadInfo
     /// </summary>
     internal List<LoadInfo>? m_DependencyRequests;
 
+    /// <summary>Of those, the ones that have not taken their reference yet; the request waits until none is left.</summary>
+    internal int m_PendingDependencies;
+
+    /// <summary>For a dependency request: the request it was placed for.</summary>
+    internal LoadInfo? m_Dependant;
+
     public bool isRecycle { get; set; }
 
     /// <summary>Empties the three texts and forgets the callback and the extra information; the type and the mark stay.</summary>

@@ -19,6 +19,12 @@ public sealed partial class ResourceManager
     /// <summary>Tasks whose read is under way (the running list).</summary>
     internal readonly List<AsyncLoadTask> m_DoingAsyncLoadTasks = new();
 
+    /// <summary>The waiting tasks the current pass visits.</summary>
+    private readonly List<AsyncLoadTask> m_PassTasks = new();
+
+    /// <summary>The task whose requests are taking their references and getting their callbacks.</summary>
+    private AsyncLoadTask? m_CompletingTask;
+
     /// <summary>
     /// Normalises the request's bundle name and sets its path (in the caller's record), then joins or
     /// makes the bundle's task. The request's callback runs once the bundle is in, in a later frame's pass
@@ -37,32 +43,40 @@ public sealed partial class ResourceManager
     }
 
     /// <summary>
-    /// Completes waiting tasks whose bundle is loaded or waiting to be unloaded, once their own
-    /// dependencies are back, and starts the reads of tasks that wait for nothing, walking the waiting
-    /// list from its end so that dependencies, placed after their dependants, go first. Then starts the
+    /// Walks the waiting list from its end, so that dependencies, placed after their dependants, go
+    /// first. A task whose bundle is loaded, or waiting to be unloaded (it is taken back at once, so the
+    /// unload routine passes over it), completes once its dependencies' tasks are done; a dependant
+    /// that its last dependency leaves ready completes with it, so a request for a loaded chain arrives
+    /// in this pass at any depth. A task that waits for nothing else starts its read. Then starts the
     /// unload routine when bundles wait to be unloaded and none runs.
     /// </summary>
     protected override void Update()
     {
-        for (int i = m_WaitAsyncLoadTasks.Count - 1; i >= 0; i--)
+        // The tasks that callbacks make meanwhile are left to the next pass.
+        m_PassTasks.AddRange(m_WaitAsyncLoadTasks);
+        try
         {
-            AsyncLoadTask task = m_WaitAsyncLoadTasks[i];
-            string name = task.m_AssetBundleName;
-            // A loaded bundle's task still waits for its dependencies' tasks: were it to complete first, a
-            // release from its callback would give back references those requests have not taken yet, and
-            // the references they take afterwards would never be given back.
-            bool ready = task.childTaskCount == 0 && (m_GameAssets.ContainsKey(name) || m_DelGameAssets.ContainsKey(name));
-            if (ready)
+            for (int i = m_PassTasks.Count - 1; i >= 0; i--)
             {
-                m_WaitAsyncLoadTasks.RemoveAt(i);
-                DoLoadInfoCompleted(task, FindEntry(name)!);
+                AsyncLoadTask task = m_PassTasks[i];
+                if (!task.m_IsWaiting)
+                    continue;
+                if (FindEntry(task.m_AssetBundleName) is { } entry)
+                {
+                    if (task.childTaskCount == 0)
+                        CompleteWaiting(task, entry);
+                }
+                else if (task.childTaskCount == 0)
+                {
+                    LeaveWaiting(task);
+                    m_DoingAsyncLoadTasks.Add(task);
+                    StartRoutine(LoadAssetBundleByAsync(task));
+                }
             }
-            else if (task.m_AssetBundleRequest is null && task.childTaskCount == 0 && !m_DelGameAssets.ContainsKey(name))
-            {
-                m_WaitAsyncLoadTasks.RemoveAt(i);
-                m_DoingAsyncLoadTasks.Add(task);
-                StartRoutine(LoadAssetBundleByAsync(task));
-            }
+        }
+        finally
+        {
+            m_PassTasks.Clear();
         }
         if (!m_IsDeleting && m_DelGameAssets.Count > 0)
         {
@@ -77,7 +91,7 @@ public sealed partial class ResourceManager
         if (task is null)
         {
             task = NewAsyncLoadTask(request);
-            m_WaitAsyncLoadTasks.Add(task);
+            EnterWaiting(task);
         }
         else
         {
@@ -92,8 +106,9 @@ public sealed partial class ResourceManager
         foreach (string dependency in Dependencies(task.m_AssetBundleName))
         {
             string name = CheckAssetBundleNamePostfix(dependency);
-            var dependencyRequest = new LoadInfo { assetBundleName = name, assetBundlePath = AppConst.AssetBundleRootPath + name };
+            var dependencyRequest = new LoadInfo { assetBundleName = name, assetBundlePath = AppConst.AssetBundleRootPath + name, m_Dependant = request };
             (request.m_DependencyRequests ??= new List<LoadInfo>()).Add(dependencyRequest);
+            request.m_PendingDependencies++;
             PlaceRequest(dependencyRequest, task);
         }
         return task;
@@ -106,8 +121,10 @@ public sealed partial class ResourceManager
         return new AsyncLoadTask(id, loadInfo);
     }
 
-    /// <summary>Whether the request is still in the bundle's task, that is, has not taken its reference yet.</summary>
-    private bool IsWaiting(string name, LoadInfo request) => FindTask(name)?.m_LoadInfoList.Contains(request) == true;
+    /// <summary>Whether the request is still in the bundle's task, the one completing included, that is, has not taken its reference yet.</summary>
+    private bool IsWaiting(string name, LoadInfo request) =>
+        (m_CompletingTask?.m_AssetBundleName == name && m_CompletingTask.m_LoadInfoList.Contains(request))
+        || FindTask(name)?.m_LoadInfoList.Contains(request) == true;
 
     /// <summary>The bundle's task: the first running one, else the first waiting one.</summary>
     private AsyncLoadTask? FindTask(string name)
@@ -125,6 +142,23 @@ public sealed partial class ResourceManager
         return null;
     }
 
+    private void EnterWaiting(AsyncLoadTask task)
+    {
+        task.m_IsWaiting = true;
+        m_WaitAsyncLoadTasks.Add(task);
+    }
+
+    private void LeaveWaiting(AsyncLoadTask task)
+    {
+        task.m_IsWaiting = false;
+        m_WaitAsyncLoadTasks.Remove(task);
+    }
+
+    /// <summary>
+    /// The read ends: the bundle is registered and the requests whose dependencies are in take their
+    /// references. A request that joined during the read waits for its own dependencies, in the waiting
+    /// list, so that its callback never comes before the references it stands for.
+    /// </summary>
     private IEnumerator LoadAssetBundleByAsync(AsyncLoadTask task)
     {
         IAssetBundleRequest request = s_Reader.LoadAsync(task.m_AssetBundlePath);
@@ -138,46 +172,100 @@ public sealed partial class ResourceManager
         if (entry is null)
         {
             BundleUnreadable?.Invoke(task.m_AssetBundlePath);
-            FailTask(task, ERROR + task.m_AssetBundleName + " non-existent", new HashSet<LoadInfo>(ReferenceEqualityComparer.Instance));
+            FailTask(task, ERROR + task.m_AssetBundleName + " non-existent");
         }
         else
-            DoLoadInfoCompleted(task, entry);
+            DoLoadInfoCompleted(task, entry, cascade: false);
     }
 
-    /// <summary>Every request, in the order it joined, takes its reference, then gets its callback; then the dependants are released.</summary>
-    private void DoLoadInfoCompleted(AsyncLoadTask task, GameAsset entry)
+    private void CompleteWaiting(AsyncLoadTask task, GameAsset entry)
     {
-        List<LoadInfo> requests = task.m_LoadInfoList;
-        for (int i = 0; i < requests.Count; i++)
-        {
-            LoadInfo request = requests[i];
-            request.m_DependencyRequests = null;
-            TakeReference(entry);
-            try
-            {
-                request.loadCompleted?.Invoke(request.resName, entry.assetBundle, request.otherInfo);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
-        ReportIfDamaged(entry);
-        requests.Clear();
-        task.RemoveAllParentTask();
+        LeaveWaiting(task);
+        DoLoadInfoCompleted(task, entry, cascade: true);
     }
 
     /// <summary>
-    /// Drops a task whose bundle could not be had: its requests take no reference and get no callback,
-    /// the references their dependency requests took are given back (or, still loading, given back on
-    /// arrival), and the waiting tasks that need it fail in turn rather than wait for ever.
+    /// Every request, in the order it joined, takes its reference, then gets its callback, up to the
+    /// first one whose dependencies have not all taken theirs: the task then goes on waiting with the
+    /// rest, and requests made meanwhile join it behind them. When none is left, the dependants are
+    /// released, and with <paramref name="cascade"/> (in the pass) a waiting dependant that this leaves
+    /// ready, its bundle in, completes too.
     /// </summary>
-    private void FailTask(AsyncLoadTask task, string error, HashSet<LoadInfo> failed)
+    private void DoLoadInfoCompleted(AsyncLoadTask task, GameAsset entry, bool cascade)
+    {
+        List<LoadInfo> requests = task.m_LoadInfoList;
+        bool keepsWaiting = requests.Exists(static r => r.m_PendingDependencies > 0);
+        if (keepsWaiting)
+            EnterWaiting(task);
+        AsyncLoadTask? outer = m_CompletingTask;
+        m_CompletingTask = task;
+        try
+        {
+            // Each request leaves the list before its callback, so that a release made there with a request
+            // tells a request still to come (given back on arrival) from one that has taken its reference.
+            while (requests.Count > 0 && requests[0].m_PendingDependencies <= 0)
+            {
+                LoadInfo request = requests[0];
+                requests.RemoveAt(0);
+                request.m_DependencyRequests = null;
+                if (request.m_Dependant is { } dependant)
+                    dependant.m_PendingDependencies--;
+                TakeReference(entry);
+                try
+                {
+                    request.loadCompleted?.Invoke(request.resName, entry.assetBundle, request.otherInfo);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                }
+            }
+        }
+        finally
+        {
+            m_CompletingTask = outer;
+        }
+        ReportIfDamaged(entry);
+        if (keepsWaiting)
+            return;
+        SettleUnreferenced(entry);
+        AsyncLoadTask[]? dependants = cascade && task.parentTaskCount > 0 ? task.m_ParentTask.ToArray() : null;
+        task.RemoveAllParentTask();
+        for (int i = (dependants?.Length ?? 0) - 1; i >= 0; i--)
+        {
+            AsyncLoadTask dependant = dependants![i];
+            if (dependant.m_IsWaiting && dependant.childTaskCount == 0 && FindEntry(dependant.m_AssetBundleName) is { } dependantEntry)
+                CompleteWaiting(dependant, dependantEntry);
+        }
+    }
+
+    /// <summary>An entry that a task took back but no request now holds goes back to wait for its unload.</summary>
+    private void SettleUnreferenced(GameAsset entry)
+    {
+        if (entry.m_RefCount <= 0 && m_GameAssets.Remove(entry.assetBundleName))
+            m_DelGameAssets.Add(entry.assetBundleName, entry);
+    }
+
+    /// <summary>Drops a task whose bundle could not be had; every request that needs it fails in turn rather than wait for ever.</summary>
+    private void FailTask(AsyncLoadTask task, string error)
     {
         DebugTools.Error(error);
-        m_WaitAsyncLoadTasks.Remove(task);
-        failed.UnionWith(task.m_LoadInfoList);
-        foreach (LoadInfo request in task.m_LoadInfoList)
+        var failed = new HashSet<LoadInfo>(ReferenceEqualityComparer.Instance);
+        LoadInfo[] requests = task.m_LoadInfoList.ToArray();
+        task.m_LoadInfoList.Clear();
+        task.RemoveAllParentTask();
+        FailRequests(requests, task.m_AssetBundleName, failed);
+    }
+
+    /// <summary>
+    /// Failed requests take no reference and get no callback; the references their dependency requests
+    /// took are given back (or, still loading, given back on arrival); the requests they were placed for
+    /// fail too, and a waiting task left without requests is dropped.
+    /// </summary>
+    private void FailRequests(LoadInfo[] requests, string missing, HashSet<LoadInfo> failed)
+    {
+        failed.UnionWith(requests);
+        foreach (LoadInfo request in requests)
         {
             List<LoadInfo>? dependencies = request.m_DependencyRequests;
             request.m_DependencyRequests = null;
@@ -187,13 +275,21 @@ public sealed partial class ResourceManager
                     UnloadAssetBundle(dependency.assetBundleName, dependency);
             }
         }
-        task.m_LoadInfoList.Clear();
-        AsyncLoadTask[] dependants = task.m_ParentTask.ToArray();
-        task.RemoveAllParentTask();
-        foreach (AsyncLoadTask dependant in dependants)
+        foreach (LoadInfo request in requests)
         {
-            if (m_WaitAsyncLoadTasks.Contains(dependant))
-                FailTask(dependant, ERROR + dependant.m_AssetBundleName + " not loaded: its dependency " + task.m_AssetBundleName + " non-existent", failed);
+            if (request.m_Dependant is not { } dependant || failed.Contains(dependant))
+                continue;
+            if (FindTask(dependant.assetBundleName) is not { } owner || !owner.m_LoadInfoList.Remove(dependant))
+                continue;
+            DebugTools.Error(ERROR + owner.m_AssetBundleName + " not loaded: its dependency " + missing + " non-existent");
+            if (owner.m_LoadInfoList.Count == 0 && owner.m_IsWaiting)
+            {
+                LeaveWaiting(owner);
+                owner.RemoveAllParentTask();
+                if (m_GameAssets.TryGetValue(owner.m_AssetBundleName, out GameAsset? entry))
+                    SettleUnreferenced(entry);
+            }
+            FailRequests([dependant], owner.m_AssetBundleName, failed);
         }
     }
 

@@ -43,6 +43,22 @@ public class AudioManagerMusicTests : AudioKitTest
     }
 
     [Fact]
+    public void An_empty_music_name_does_nothing_and_while_a_music_plays_it_is_reported_and_the_music_goes_on()
+    {
+        Manager.PlayMusic("");
+        Manager.Init();
+        Manager.PlayMusic("");
+        Assert.Equal(("", null), (Manager.currentMusicName, Manager.musicPlayer!.Clip));
+        Assert.Empty(Errors);
+
+        Manager.PlayMusic("town");
+        Manager.PlayMusic("");
+
+        Assert.Equal(("town", true, "loaded 1"), (Manager.currentMusicName, Manager.musicPlayer.IsPlaying, State("town.assetpack")));
+        Assert.Equal(["CAudioMgr Error : a music needs a name; town goes on"], Errors);
+    }
+
+    [Fact]
     public void The_music_switch_silences_the_music_at_once_and_restores_full_volume()
     {
         Manager.Init();

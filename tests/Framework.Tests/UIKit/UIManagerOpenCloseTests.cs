@@ -213,4 +213,61 @@ public class UIManagerOpenCloseTests : UIKitTest
         Assert.Equal(["CUIMgr Error : UI(Named) has no script to start"], Errors);
         Assert.Empty(Shelf.Reads);
     }
+
+    [Fact]
+    public void A_panel_closed_while_loading_and_opened_again_starts_with_the_data_of_the_later_open()
+    {
+        TestPanel panel = Panel("Mail");
+        var first = new Dictionary<string, object> { ["n"] = 1 };
+        var second = new Dictionary<string, object> { ["n"] = 2 };
+        Manager.OpenUI(panel.Info!, isAsync: true, first);
+        Manager.CloseUI("Mail");
+        Manager.OpenUI(panel.Info!, isAsync: true, second);
+
+        Step();
+        Shelf.FinishReads();
+        Step(2);
+
+        Assert.Same(second, panel.StartArgs);
+        Assert.Equal(["close Mail", "start Mail (Open, object Mail)"], Journal);
+        Assert.Equal("loaded 1", State("ui_mail.assetpack"));
+    }
+
+    [Fact]
+    public void An_asynchronous_open_whose_bundle_has_no_panel_object_gives_back_the_reference_its_load_took()
+    {
+        Shelf.Put("ui_hollow.assetpack", new AssetBundleBuilder("ui_hollow.assetpack").Build());
+        var panel = new TestPanel(Journal);
+        panel.Info = new UIInfo("Hollow", panel, "Hollow", EUILayer.Normal);
+        Shelf.FinishAtOnce = true;
+
+        Manager.OpenUI(panel.Info, isAsync: true);
+        Step(2);
+
+        Assert.Equal("pending 0", State("ui_hollow.assetpack"));
+        Assert.Null(Manager.GetUI("Hollow"));
+        Assert.Contains("CUIMgr Error : UI(Hollow) cannot be opened: bundle ui_hollow.assetpack has no panel object Hollow", Errors);
+        Assert.Empty(Journal);
+    }
+
+    [Fact]
+    public void A_completed_load_without_its_UIInfo_gives_back_the_reference_it_took()
+    {
+        AddPanelBundle("Mail");
+        Shelf.FinishAtOnce = true;
+        ResourceManager.Instance.LoadResAsync(new LoadInfo
+        {
+            assetType = EAssetType.UI,
+            assetBundleName = "ui_mail",
+            resName = "Mail",
+            loadCompleted = Manager.LoadCompleted,
+            otherInfo = new Dictionary<string, object> { ["extraArgs"] = new Dictionary<string, object>() },
+        });
+
+        Step(2);
+
+        Assert.Equal("pending 0", State("ui_mail.assetpack"));
+        Assert.Equal(["CUIMgr Error : UI(Mail) finished loading without its UIInfo"], Errors);
+        Assert.Empty(PanelsOn("NormalLayer"));
+    }
 }

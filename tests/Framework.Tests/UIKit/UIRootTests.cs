@@ -97,4 +97,25 @@ public class UIRootTests : UIKitTest
         Assert.Equal(["normal", "popup"], recording.UIItems.Select(static i => i.Graphic.Name));
         Assert.Equal(new System.Drawing.RectangleF(0, 0, 540, 960), recording.UIItems[0].Rect);
     }
+
+    [Fact]
+    public void A_name_placed_again_gives_up_its_old_index_before_it_takes_a_new_one()
+    {
+        var root = new UIRoot();
+        SceneObject Place(string name)
+        {
+            var panel = new SceneObject(name);
+            root.SetUILayer(new UIInfo(name, (IUIPanel?)null, name, EUILayer.Normal), panel);
+            return panel;
+        }
+
+        Place("A");
+        SceneObject b = Place("B");
+        SceneObject again = Place("A");
+
+        Assert.Equal((220, 230), (CanvasOf(b).SortingOrder, CanvasOf(again).SortingOrder));
+        Assert.Equal(new Dictionary<string, int> { ["B"] = 2, ["A"] = 3 }, root.OpenUILayerInfo[(int)EUILayer.Normal]);
+        root.HandleClosedUI(new UIInfo("A", (IUIPanel?)null, "A", EUILayer.Normal));
+        Assert.Equal(230, CanvasOf(Place("C")).SortingOrder);
+    }
 }

@@ -22,6 +22,9 @@ public sealed class UIManager : ManagerSingleton
 
     private readonly List<IUIPanel> m_OpeningUIList = new();
     private readonly Dictionary<string, IUIPanel> m_OpeningUILookup = new();
+
+    /// <summary>Per name, the extra information of its latest asynchronous open not yet completed: the panel starts with its data.</summary>
+    private readonly Dictionary<string, Dictionary<string, object>> m_LatestAsyncOpen = new();
     private UIRoot? m_UIRoot;
 
     /// <summary>The manager on "ManagerRoot/UIManager", made on first access and again after its object was destroyed.</summary>
@@ -122,10 +125,11 @@ public sealed class UIManager : ManagerSingleton
     public float GetScreenScale() => Screen.Width / 1080;
 
     /// <summary>
-    /// Completes an asynchronous open. A panel opened meanwhile by another load of the same name is left
-    /// as it is: no second clone is made and this load's bundle reference is given back. A missing bundle
-    /// or panel object is reported, its reference given back and the name freed, so the panel can be
-    /// opened again.
+    /// Completes an asynchronous open. The panel starts with the data of its latest asynchronous open,
+    /// so one closed while loading and opened again starts with the later open's data. A panel opened
+    /// meanwhile by another load of the same name is left as it is: no second clone is made and this
+    /// load's bundle reference is given back. A missing bundle, panel object or <see cref="UIInfo"/> is
+    /// reported, the reference given back and the name freed, so the panel can be opened again.
     /// </summary>
     public void LoadCompleted(string resName, AssetBundle? ab, Dictionary<string, object>? otherInfo)
     {
@@ -133,6 +137,7 @@ public sealed class UIManager : ManagerSingleton
         if (uiInfo?.script is null)
         {
             DebugTools.Error(ERROR + "UI(" + resName + ") finished loading without its UIInfo");
+            ResourceManager.Instance.UnloadAssetBundle(ab?.Name ?? AppConst.RES_UI_PREFIX + resName.ToLowerInvariant());
             return;
         }
         if (IsOpen(uiInfo.uiName))
@@ -140,6 +145,8 @@ public sealed class UIManager : ManagerSingleton
             ResourceManager.Instance.UnloadAssetBundle(BundleName(uiInfo));
             return;
         }
+        if (m_LatestAsyncOpen.Remove(uiInfo.uiName, out Dictionary<string, object>? latest))
+            otherInfo = latest;
         SceneObject? template = ab is null || AssetBundle.IsMissing(ab) ? null : ab.LoadAsset<SceneObject>(resName);
         if (template is null)
         {
@@ -178,6 +185,7 @@ public sealed class UIManager : ManagerSingleton
                 loadCompleted = LoadCompleted,
                 otherInfo = new Dictionary<string, object> { [UI_INFO_KEY] = uiInfo, [EXTRA_ARGS_KEY] = args! },
             };
+            m_LatestAsyncOpen[uiInfo.uiName] = loadInfo.otherInfo;
             ResourceManager.Instance.LoadResAsync(loadInfo);
             return;
         }
