@@ -44,10 +44,10 @@ public sealed class IOToolsTests : IDisposable
     }
 
     [Fact]
-    public void Text_encodes_without_byte_order_mark_and_decodes_keeping_one()
+    public void Text_is_utf8_both_ways_and_bytes_that_are_not_become_the_replacement_character()
     {
-        Assert.Equal([0x41], IOTools.String2Bytes("A"));
-        Assert.Equal("\uFEFFA", IOTools.Bytes2String([0xEF, 0xBB, 0xBF, 0x41]));
+        Assert.Equal([0x41, 0xE4, 0xB8, 0xAD, 0xF0, 0x9F, 0x98, 0x80], IOTools.String2Bytes("A中😀"));
+        Assert.Equal("A中😀", IOTools.Bytes2String([0x41, 0xE4, 0xB8, 0xAD, 0xF0, 0x9F, 0x98, 0x80]));
         Assert.Equal("A\uFFFDB", IOTools.Bytes2String([0x41, 0xFF, 0x42]));
     }
 
