@@ -1,12 +1,12 @@
 using System.Numerics;
 using Brambleway.Engine;
-using Color = Brambleway.Engine.Assets.Color;
 using Brambleway.Engine.Input;
 using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Scene;
 using Olvane;
 using Olvane.BRGKit;
 using Olvane.RVO;
+using Color = Brambleway.Engine.Assets.Color;
 
 /// <summary>
 /// The play scene: a grid map with walls and a crowd that walks A* paths (<see cref="PathManager"/>) to

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Brambleway.Engine.Interop;
 using Brambleway.DesktopSdk.Storage;
+using Brambleway.Engine.Interop;
 
 namespace Brambleway.DesktopSdk;
 

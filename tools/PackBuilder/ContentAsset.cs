@@ -1,6 +1,6 @@
-using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using Brambleway.Engine.Bundles;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Brambleway.PackBuilder;
 

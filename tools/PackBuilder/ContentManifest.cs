@@ -1,8 +1,8 @@
-using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Brambleway.Engine.Bundles;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Brambleway.PackBuilder;
 

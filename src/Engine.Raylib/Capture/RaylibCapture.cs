@@ -1,10 +1,10 @@
-using Rectangle = System.Drawing.Rectangle;
 using Brambleway.Engine.Imaging;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Raylib.Instancing;
 using Brambleway.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Rectangle = System.Drawing.Rectangle;
 
 namespace Brambleway.Engine.Raylib.Capture;
 

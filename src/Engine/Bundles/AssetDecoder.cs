@@ -1,8 +1,8 @@
-using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using System.Text.Json;
 using Brambleway.Engine.Assets;
 using Brambleway.Engine.Scene;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Brambleway.Engine.Bundles;
 

@@ -1,5 +1,5 @@
-using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Brambleway.Engine.Bundles;
 

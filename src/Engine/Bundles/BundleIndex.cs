@@ -1,6 +1,6 @@
-using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using System.Text.Json;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Brambleway.Engine.Bundles;
 

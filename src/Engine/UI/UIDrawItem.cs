@@ -1,5 +1,5 @@
-using RectangleF = System.Drawing.RectangleF;
 using Brambleway.Engine.Assets;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Brambleway.Engine.UI;
 

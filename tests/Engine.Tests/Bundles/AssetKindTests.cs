@@ -1,8 +1,8 @@
-using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using Brambleway.Engine.Assets;
 using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Logging;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Brambleway.Engine.Tests.Bundles;
 

@@ -1,11 +1,11 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using RectangleF = System.Drawing.RectangleF;
 using Brambleway.Engine.Assets;
 using Brambleway.Engine.Bundles;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Scene;
 using Brambleway.Engine.Tests.Bundles;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Brambleway.Engine.Tests.Reliability;
 

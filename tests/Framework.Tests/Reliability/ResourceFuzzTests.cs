@@ -1,8 +1,8 @@
 using System.Text;
 using Brambleway.Engine;
-using Brambleway.Engine.Logging;
 using Brambleway.Engine.Assets;
 using Brambleway.Engine.Bundles;
+using Brambleway.Engine.Logging;
 
 namespace Olvane.Tests.Reliability;
 

@@ -44,8 +44,13 @@ public sealed class LoadRecordTests : FrameworkTest
     {
         var info = new LoadInfo
         {
-            assetType = EAssetType.UI, assetBundleName = "ui_a.assetpack", resName = "A", assetBundlePath = "/x",
-            loadCompleted = (_, _, _) => { }, otherInfo = new Dictionary<string, object>(), isRecycle = true,
+            assetType = EAssetType.UI,
+            assetBundleName = "ui_a.assetpack",
+            resName = "A",
+            assetBundlePath = "/x",
+            loadCompleted = (_, _, _) => { },
+            otherInfo = new Dictionary<string, object>(),
+            isRecycle = true,
         };
 
         info.OnRecycle();

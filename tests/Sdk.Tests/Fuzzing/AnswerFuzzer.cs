@@ -96,7 +96,7 @@ internal sealed class AnswerFuzzer(int seed)
                 return new FuzzCase(top.Write(m_Random), Expect.Dropped, "top level not an object", shape);
             }
             case 12:
-                return new FuzzCase(Write(answer) + Pick([",", "x", "}", "]", " {}", "//c", "/*c*/", "\u0000", "[" ]), Expect.Dropped, "trailing text", shape);
+                return new FuzzCase(Write(answer) + Pick([",", "x", "}", "]", " {}", "//c", "/*c*/", "\u0000", "["]), Expect.Dropped, "trailing text", shape);
             case 13:
                 return PoisonedRecord(answer, shape);
             case 14:
