@@ -9,6 +9,9 @@ public readonly partial struct ORCALogic
     // Longest candidate list kept on the stack; longer ones take job-temporary memory.
     private const int StackCandidates = 64;
 
+    // 2^-126, the smallest normal 32-bit float.
+    private const float SmallestNormal = 1.17549435e-38f;
+
     /// <summary>
     /// Fills <c>agentData.agentNeighbors</c> with the agents in use (other than <paramref name="self"/>
     /// by id) whose squared distance is strictly below <c>neighborDist</c>², at most
@@ -42,7 +45,13 @@ public readonly partial struct ORCALogic
                     // the margin covers rounding, so an agent at exactly the searched range is still visited.
                     double gap = (ring - 1) * grid.CellSize;
                     if (gap * gap * 0.999 > nearest.SearchedRangeSq)
+                    {
+                        // Below the normal floats a squared distance keeps only a few bits (or none), so an
+                        // agent beyond the gap may still round to a distance that enters: scan every slot.
+                        if (nearest.SearchedRangeSq < SmallestNormal)
+                            return ComputeNeighbors(self, agents, agentData);
                         break;
+                    }
                 }
                 if (!VisitRing(self, grid, cellX, cellY, ring, ref nearest))
                     break;
@@ -56,6 +65,51 @@ public readonly partial struct ORCALogic
                 heapCandidates.Dispose();
         }
         return self;
+    }
+
+    /// <summary>
+    /// Fills <c>agentData.agentNeighbors</c> by visiting every slot in slot order: a slot in use with
+    /// another id is offered to <see cref="InsertAgentNeighbors"/>.
+    /// </summary>
+    private static Agent ComputeNeighbors(Agent self, ReadOnlySpan<Agent> agents, AgentContainerData agentData)
+    {
+        if (self.maxNeighbors < 1)
+            return self;
+        float rangeSq = Sqr(self.neighborDist);
+        for (int j = 0; j < agents.Length; j++)
+        {
+            if (agents[j].isAvailable == 1 && agents[j].id != self.id)
+                InsertAgentNeighbors(self, agents[j], agentData, ref rangeSq);
+        }
+        return self;
+    }
+
+    /// <summary>
+    /// Enters <paramref name="target"/> into the sorted neighbour list when it is strictly within
+    /// <paramref name="rangeSq"/>, pushing the farthest entry out of a full list; once the list is full
+    /// the range shrinks to its farthest entry. Equal distances keep the order of arrival.
+    /// </summary>
+    private static void InsertAgentNeighbors(in Agent self, in Agent target, AgentContainerData agentData, ref float rangeSq)
+    {
+        float distSq = AbsSq(new Vector2(self.position.X - target.position.X, self.position.Y - target.position.Y));
+        if (!(distSq < rangeSq))
+            return;
+        NativeList<DistanceAgent> neighbors = agentData.agentNeighbors;
+        int n = neighbors.Length;
+        if (n < self.maxNeighbors)
+        {
+            neighbors.Add(new DistanceAgent(distSq, target));
+            n++;
+        }
+        int i = n - 1;
+        while (i != 0 && distSq < neighbors[i - 1].distance)
+        {
+            neighbors[i] = neighbors[i - 1];
+            i--;
+        }
+        neighbors[i] = new DistanceAgent(distSq, target);
+        if (n == self.maxNeighbors)
+            rangeSq = neighbors[n - 1].distance;
     }
 
     /// <summary>Offers every agent of the cells at Chebyshev distance <paramref name="ring"/>; false when the ring misses the grid.</summary>

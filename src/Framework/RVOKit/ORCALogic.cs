@@ -19,6 +19,19 @@ public readonly partial struct ORCALogic
     private const float SpeedRoundingTolerance = 1e-5f;
 
     /// <summary>
+    /// Finds the neighbours of <paramref name="self"/> by scanning every slot of <paramref name="agents"/>
+    /// in slot order, then computes its new velocity; returns <paramref name="self"/> with
+    /// <c>newVelocity</c> set. The neighbours and lines are appended to the lists of
+    /// <paramref name="agentData"/>, which the caller creates and releases.
+    /// </summary>
+    public static Agent GetNewVelocity(Agent self, NativeArray<Agent> agents, AgentContainerData agentData, float timeStep)
+    {
+        self = ComputeNeighbors(self, agents.AsSpan(), agentData);
+        self = ComputeNewVelocity(self, agentData, timeStep);
+        return self;
+    }
+
+    /// <summary>
     /// Finds the neighbours of <paramref name="self"/> through <paramref name="grid"/> (built from
     /// <paramref name="agents"/> for this step), then computes its new velocity.
     /// </summary>
