@@ -67,6 +67,8 @@ public readonly partial struct ORCALogic
         return self;
     }
 
+    internal static void NeighborsOnlyForProfile(Agent self, ReadOnlySpan<Agent> agents, in AgentGrid grid, AgentContainerData agentData) => ComputeNeighbors(self, agents, grid, agentData);
+
     /// <summary>
     /// Fills <c>agentData.agentNeighbors</c> by visiting every slot in slot order: a slot in use with
     /// another id is offered to <see cref="InsertAgentNeighbors"/>.
@@ -139,12 +141,17 @@ public readonly partial struct ORCALogic
 
     private static void VisitCell(in Agent self, ReadOnlySpan<AgentGrid.Entry> cell, ref NearestAgents nearest)
     {
+        Vector2 position = self.position;
+        int id = self.id;
+        float bound = nearest.SearchedRangeSq;
         foreach (ref readonly AgentGrid.Entry entry in cell)
         {
-            if (entry.id == self.id)
+            float distSq = AbsSq(new Vector2(position.X - entry.position.X, position.Y - entry.position.Y));
+            // Most candidates are farther than the range still searched and cannot enter.
+            if (distSq > bound || entry.id == id)
                 continue;
-            float distSq = AbsSq(new Vector2(self.position.X - entry.position.X, self.position.Y - entry.position.Y));
             nearest.InsertAgentNeighbors(distSq, entry.id, entry.slot);
+            bound = nearest.SearchedRangeSq;
         }
     }
 
