@@ -67,8 +67,6 @@ public readonly partial struct ORCALogic
         return self;
     }
 
-    internal static void NeighborsOnlyForProfile(Agent self, ReadOnlySpan<Agent> agents, in AgentGrid grid, AgentContainerData agentData) => ComputeNeighbors(self, agents, grid, agentData);
-
     /// <summary>
     /// Fills <c>agentData.agentNeighbors</c> by visiting every slot in slot order: a slot in use with
     /// another id is offered to <see cref="InsertAgentNeighbors"/>.
@@ -124,27 +122,31 @@ public readonly partial struct ORCALogic
         for (int x = rowStart; x <= rowEnd; x++)
         {
             if (bottom >= 0)
-                VisitCell(self, grid.Cell(x, bottom), ref nearest);
+                VisitCell(self, grid, x, bottom, ref nearest);
             if (ring > 0 && top < grid.Height)
-                VisitCell(self, grid.Cell(x, top), ref nearest);
+                VisitCell(self, grid, x, top, ref nearest);
         }
         int columnStart = Math.Max(bottom + 1, 0), columnEnd = Math.Min(top - 1, grid.Height - 1);
         for (int y = columnStart; y <= columnEnd; y++)
         {
             if (left >= 0)
-                VisitCell(self, grid.Cell(left, y), ref nearest);
+                VisitCell(self, grid, left, y, ref nearest);
             if (ring > 0 && right < grid.Width)
-                VisitCell(self, grid.Cell(right, y), ref nearest);
+                VisitCell(self, grid, right, y, ref nearest);
         }
         return true;
     }
 
-    private static void VisitCell(in Agent self, ReadOnlySpan<AgentGrid.Entry> cell, ref NearestAgents nearest)
+    private static void VisitCell(in Agent self, in AgentGrid grid, int x, int y, ref NearestAgents nearest)
     {
         Vector2 position = self.position;
-        int id = self.id;
         float bound = nearest.SearchedRangeSq;
-        foreach (ref readonly AgentGrid.Entry entry in cell)
+        // A cell wholly beyond the range still searched holds nobody who can enter (the margin covers
+        // rounding); below the normal floats squared distances are too coarse to tell.
+        if (bound >= SmallestNormal && grid.DistanceSqToCell(position, x, y) * 0.999 > bound)
+            return;
+        int id = self.id;
+        foreach (ref readonly AgentGrid.Entry entry in grid.Cell(x, y))
         {
             float distSq = AbsSq(new Vector2(position.X - entry.position.X, position.Y - entry.position.Y));
             // Most candidates are farther than the range still searched and cannot enter.
