@@ -61,9 +61,9 @@ internal static class InstancedDrawFrameBenchmark
 
     private static readonly (string Name, string Measured)[] s_GroupModes =
     [
-        ("group, raw buffer, Update + draw", "Frame updating and drawing {0}, raw buffer (the same work as raylib's call: both upload every frame)"),
-        ("group, raw buffer, draw", "Frame drawing {0}, raw buffer, uploaded once before the frames (raylib's call uploads every frame)"),
-        ("group, 16 KiB windows, draw", "Frame drawing {0}, 16 KiB constant-buffer windows, uploaded once before the frames (raylib's call uploads every frame)"),
+        ("group, raw buffer, Update + draw", "Frame updating and drawing {0}, raw buffer (equal work: the group and raylib's call both upload every frame{1})"),
+        ("group, raw buffer, draw", "Frame drawing {0}, raw buffer (uploaded once, while raylib's call uploads every frame{1})"),
+        ("group, 16 KiB windows, draw", "Frame drawing {0}, 16 KiB constant-buffer windows (uploaded once, while raylib's call uploads every frame{1})"),
     ];
 
     private static readonly (string Name, float Scale)[] s_Scenes =
@@ -76,7 +76,7 @@ internal static class InstancedDrawFrameBenchmark
     {
         if (DisplayCheck.FindProblem() is { } problem)
         {
-            return s_Scenes.SelectMany(scene => s_GroupModes.Select(m => ResultRow.NotMeasured(Area, string.Format(m.Measured, scene.Name), Target, problem)))
+            return s_Scenes.SelectMany(scene => s_GroupModes.Select(m => ResultRow.NotMeasured(Area, string.Format(m.Measured, scene.Name, ""), Target, problem)))
                 .ToArray();
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -175,7 +175,7 @@ internal static class InstancedDrawFrameBenchmark
         return s_GroupModes.Select(m =>
         {
             double group = Median(results[m.Name]);
-            return new ResultRow(Area, string.Format(m.Measured, scene) + $" ({ROUNDS}×{FRAMES} frames, 1280×720 hidden window)",
+            return new ResultRow(Area, string.Format(m.Measured, scene, $"; {ROUNDS}×{FRAMES} frames, 1280×720 hidden window"),
                 Figures.Milliseconds(group) + " median", baseline, group / raylib, Target, group <= raylib);
         }).ToArray();
     }

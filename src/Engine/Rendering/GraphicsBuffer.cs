@@ -74,22 +74,6 @@ public sealed unsafe class GraphicsBuffer : IDisposable
         MarkChanged(destinationByteOffset, destinationByteOffset + bytes.Length);
     }
 
-    private void MarkChanged(int start, int end)
-    {
-        if (start == end)
-            return;
-        if (HasChanges)
-        {
-            m_DirtyStart = Math.Min(m_DirtyStart, start);
-            m_DirtyEnd = Math.Max(m_DirtyEnd, end);
-        }
-        else
-        {
-            m_DirtyStart = start;
-            m_DirtyEnd = end;
-        }
-    }
-
     /// <summary>
     /// For work that writes its results straight into the buffer (a job filling many instances at once):
     /// marks the bytes [<paramref name="byteOffset"/>, <paramref name="byteOffset"/> + <paramref name="byteCount"/>)
@@ -125,6 +109,22 @@ public sealed unsafe class GraphicsBuffer : IDisposable
             return;
         NativeMemory.Free(m_Data);
         m_Data = null;
+    }
+
+    private void MarkChanged(int start, int end)
+    {
+        if (start == end)
+            return;
+        if (HasChanges)
+        {
+            m_DirtyStart = Math.Min(m_DirtyStart, start);
+            m_DirtyEnd = Math.Max(m_DirtyEnd, end);
+        }
+        else
+        {
+            m_DirtyStart = start;
+            m_DirtyEnd = end;
+        }
     }
 
     private byte* Checked => m_Data != null ? m_Data : throw new ObjectDisposedException(nameof(GraphicsBuffer));

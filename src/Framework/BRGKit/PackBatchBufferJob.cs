@@ -13,7 +13,7 @@ namespace Olvane.BRGKit;
 /// </summary>
 public struct PackBatchBufferJob : IJobParallelFor
 {
-    /// <summary>Read only: the container's snapshot of the frame.</summary>
+    /// <summary>Read only: the instances of the frame, in packing order.</summary>
     public NativeArray<ItemData> items;
 
     /// <summary>Write only.</summary>
@@ -32,9 +32,11 @@ public struct PackBatchBufferJob : IJobParallelFor
         animationBuffer[index] = item.animaInfo;
     }
 
-    // The same arithmetic as Affine.Trs and Affine.InverseTrs, written straight into the packed fields
-    // without building the 4×4 matrices first.
-    /// <summary>Packs the object-to-world matrix of <paramref name="item"/> into <paramref name="m"/> and its inverse into <paramref name="inverse"/>.</summary>
+    /// <summary>
+    /// Packs the object-to-world matrix of <paramref name="item"/> into <paramref name="m"/> and its
+    /// inverse into <paramref name="inverse"/>: the arithmetic of Affine.Trs and Affine.InverseTrs,
+    /// written straight into the packed fields without building the 4×4 matrices first.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Pack(in ItemData item, ref PackedMatrix m, ref PackedMatrix inverse)
     {

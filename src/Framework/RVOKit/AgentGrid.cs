@@ -17,7 +17,6 @@ internal struct AgentGrid : IDisposable
     private NativeArray<int> m_CellStart;
     private NativeArray<Entry> m_Entries;
     private NativeArray<int> m_CellOfSlot;
-    private NativeArray<int> m_Order;
     private double m_MinX;
     private double m_MinY;
 
@@ -52,12 +51,8 @@ internal struct AgentGrid : IDisposable
         }
         Width = 0;
         Height = 0;
-        EnsureLength(ref m_Order, agents.Length);
         if (count == 0)
-        {
-            FillOrder(agents, 0);
             return;
-        }
 
         double width = maxX - minX, height = maxY - minY;
         double cellSize = Math.Max(1.4 * Math.Sqrt(width * height / count), Math.Max(width, height) / count);
@@ -97,28 +92,6 @@ internal struct AgentGrid : IDisposable
             if (IsIndexed(agent))
                 entries[--cellStart[cellOfSlot[slot]]] = new Entry { slot = slot, id = agent.id, position = agent.position };
         }
-        Span<int> order = m_Order.AsSpan();
-        for (int i = 0; i < count; i++)
-            order[i] = entries[i].slot;
-        FillOrder(agents, count);
-    }
-
-    /// <summary>
-    /// Every slot once: the indexed agents cell by cell, then the other slots in slot order. Agents that
-    /// follow each other in this order are near each other, so a pass in this order finds the cells it
-    /// reads still in the cache.
-    /// </summary>
-    public readonly int SlotInOrder(int index) => m_Order[index];
-
-    // The slots after the indexed ones, in slot order.
-    private readonly void FillOrder(ReadOnlySpan<Agent> agents, int next)
-    {
-        Span<int> order = m_Order.AsSpan();
-        for (int slot = 0; slot < agents.Length; slot++)
-        {
-            if (!IsIndexed(agents[slot]))
-                order[next++] = slot;
-        }
     }
 
     /// <summary>The cell of an indexed agent's position; false for a position that is not finite or an empty grid.</summary>
@@ -155,7 +128,6 @@ internal struct AgentGrid : IDisposable
         DisposeIfCreated(ref m_CellStart);
         DisposeIfCreated(ref m_Entries);
         DisposeIfCreated(ref m_CellOfSlot);
-        DisposeIfCreated(ref m_Order);
         Width = 0;
         Height = 0;
     }

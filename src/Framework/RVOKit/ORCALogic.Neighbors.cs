@@ -19,8 +19,8 @@ public readonly partial struct ORCALogic
     /// slot indices, this is exactly the list that a scan of every slot in slot order with strict
     /// comparisons keeps; the grid only spares visiting agents that cannot qualify. Cells are visited in
     /// square rings around the agent's cell until the ring is farther than the range still searched (the
-    /// farthest candidate once the list is full). Candidates are sorted as small keys; the records are
-    /// copied into the list once the search is over.
+    /// farthest candidate once the list is full), skipping cells that lie wholly beyond that range.
+    /// Candidates are sorted as small keys; the records are copied into the list once the search is over.
     /// </summary>
     private static Agent ComputeNeighbors(Agent self, ReadOnlySpan<Agent> agents, in AgentGrid grid, AgentContainerData agentData)
     {

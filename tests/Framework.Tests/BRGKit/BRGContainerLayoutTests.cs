@@ -86,11 +86,16 @@ public class BRGContainerLayoutTests : BRGTest
             items.Add(item);
             m_Container.AddAgent(item.position, item.forward, item.scale);
         }
+        m_Container.Buffer!.TakeChangedRange(out _, out _);
         m_Container.Update();
 
         using var packed = new PackedArrays(items);
         ReadOnlySpan<byte> buffer = m_Container.Buffer!.Contents;
         int perWindow = m_Container.InstancesPerWindow;
+        // The back end is told about every byte written, up to the last instance's animation vector.
+        int last = items.Count - 1;
+        Assert.True(m_Container.Buffer.TakeChangedRange(out int changedFrom, out int changedBytes));
+        Assert.Equal((0, last / perWindow * m_Container.WindowSize + perWindow * 96 + (last % perWindow + 1) * 16), (changedFrom, changedBytes));
         for (int k = 0; k < items.Count; k++)
         {
             int start = k / perWindow * m_Container.WindowSize, slot = k % perWindow;
