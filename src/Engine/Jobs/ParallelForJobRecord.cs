@@ -10,7 +10,7 @@ namespace Brambleway.Engine.Jobs;
 /// </summary>
 internal sealed class ParallelForJobRecord<T> : JobRecord where T : struct, IJobParallelFor
 {
-    private const int ClaimShare = 32;
+    private const int ClaimShare = 4;
 
     private readonly T m_Job;
     private readonly int m_Length;

@@ -169,11 +169,12 @@ public readonly partial struct ORCALogic
     {
         private readonly Span<Candidate> m_Storage = storage;
         private int m_Count;
+        private float m_SearchedRangeSq = rangeSq;
 
         public readonly ReadOnlySpan<Candidate> Found => m_Storage[..m_Count];
 
-        /// <summary>The squared range within which a candidate can still enter.</summary>
-        public readonly float SearchedRangeSq => m_Count == m_Storage.Length ? m_Storage[^1].distSq : rangeSq;
+        /// <summary>The squared range within which a candidate can still enter: the farthest candidate's once the storage is full.</summary>
+        public readonly float SearchedRangeSq => m_SearchedRangeSq;
 
         /// <summary>
         /// A candidate enters while there is room and it is strictly within the range, or once the list is
@@ -184,7 +185,7 @@ public readonly partial struct ORCALogic
             int i;
             if (m_Count < m_Storage.Length)
             {
-                if (!(distSq < rangeSq))
+                if (!(distSq < m_SearchedRangeSq))
                     return;
                 i = m_Count++;
             }
@@ -202,6 +203,8 @@ public readonly partial struct ORCALogic
                 i--;
             }
             m_Storage[i] = new Candidate { distSq = distSq, id = id, slot = slot };
+            if (m_Count == m_Storage.Length)
+                m_SearchedRangeSq = m_Storage[^1].distSq;
         }
 
         private static bool ComesBefore(float distSq, int id, in Candidate other) =>
