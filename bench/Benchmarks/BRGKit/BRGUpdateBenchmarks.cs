@@ -10,9 +10,10 @@ using Olvane.BRGKit;
 namespace Brambleway.Benchmarks.BRGKit;
 
 /// <summary>
-/// Main-thread time of one Update (snapshot, parallel packing, upload) of a group of 100,000 instances,
-/// against a memcpy of the bytes the upload moves (both matrices and the animation vector of every
-/// instance, 112 bytes each). The packing runs on 8 parallel workers, the machine the goal names.
+/// Main-thread time of one Update (parallel packing straight into the GPU buffer) of a group of 100,000
+/// instances, against a memcpy of the bytes it writes (both matrices and the animation vector of every
+/// instance, 112 bytes each). The packing runs on 8 threads in all, the main thread and 7 workers: the
+/// 8 cores the goal names.
 /// </summary>
 [PageJob]
 public unsafe class BRGUpdateBenchmarks : IReportedBenchmark
@@ -32,7 +33,7 @@ public unsafe class BRGUpdateBenchmarks : IReportedBenchmark
     public void Setup()
     {
         World.Create();
-        JobScheduler.ResetForTests(parallelWorkers: 8);
+        JobScheduler.ResetForTestsWithParallelThreads(8);
         RenderPlatform.Report(Binding, RenderPlatform.DefaultMaxConstantBufferWindowSize);
         m_Container = new BRGContainer();
         m_Container.Init(InstanceGrid.Cube, new Material(Shader.DefaultInstanced), INSTANCES, false);
@@ -73,7 +74,7 @@ public unsafe class BRGUpdateBenchmarks : IReportedBenchmark
             long bytes = figures.Allocated(nameof(Update), (nameof(Binding), binding)) ?? 0;
             yield return new ResultRow("BRGKit", "Update (pack and upload) of 100,000 instances, " + what,
                 Figures.Time(update) + ", " + Figures.Bytes(bytes), "memcpy of the same 11.2 MB: " + Figures.Time(copy), update / copy,
-                "≤ 2 ms with 8 workers", update <= 2e6);
+                "≤ 1.5 ms with 8 threads", update <= 1.5e6);
         }
     }
 }

@@ -18,8 +18,11 @@ namespace Brambleway.Benchmarks.BRGKit;
 
 /// <summary>
 /// Frame time of drawing 10,000 cubes in a hidden window: raylib's own instanced mesh drawing against an
-/// instance group in each binding, in one run, alternating rounds so that drift hits all alike. Needs a
-/// display (without one the rows say so).
+/// instance group in each binding, in one run, alternating rounds so that drift hits all alike. raylib's
+/// call uploads every instance's matrix every frame; the group's Update does the same work, while a
+/// group drawn without Update draws what it uploaded once. Two scenes: unit cubes that overlap and fill
+/// the view (the pixel work dominates), and small cubes apart from each other (the vertex work shows).
+/// Needs a display (without one the rows say so).
 /// </summary>
 internal static class InstancedDrawFrameBenchmark
 {
@@ -59,15 +62,24 @@ internal static class InstancedDrawFrameBenchmark
 
     private static readonly (string Name, string Measured)[] s_GroupModes =
     [
-        ("group, raw buffer, draw", "Frame drawing 10,000 instances, raw buffer"),
-        ("group, 16 KiB windows, draw", "Frame drawing 10,000 instances, 16 KiB constant-buffer windows"),
-        ("group, raw buffer, Update + draw", "Frame updating and drawing 10,000 instances, raw buffer"),
+        ("group, raw buffer, Update + draw", "Frame updating and drawing {0}, raw buffer (equal work: the group and raylib's call both upload every frame{1})"),
+        ("group, raw buffer, draw", "Frame drawing {0}, raw buffer (uploaded once, while raylib's call uploads every frame{1})"),
+        ("group, 16 KiB windows, draw", "Frame drawing {0}, 16 KiB constant-buffer windows (uploaded once, while raylib's call uploads every frame{1})"),
+    ];
+
+    private static readonly (string Name, float Scale)[] s_Scenes =
+    [
+        ("10,000 overlapping unit cubes", 1f),
+        ("10,000 small cubes apart (0.2 units, 0.35 apart)", 0.2f),
     ];
 
     public static IReadOnlyList<ResultRow> Run()
     {
         if (DisplayCheck.FindProblem() is { } problem)
-            return s_GroupModes.Select(m => ResultRow.NotMeasured(Area, m.Measured, Target, problem)).ToArray();
+        {
+            return s_Scenes.SelectMany(scene => s_GroupModes.Select(m => ResultRow.NotMeasured(Area, string.Format(m.Measured, scene.Name, ""), Target, problem)))
+                .ToArray();
+        }
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.HiddenWindow);
         InitWindow(1280, 720, "instanced draw benchmark");
@@ -82,6 +94,14 @@ internal static class InstancedDrawFrameBenchmark
     }
 
     private static IReadOnlyList<ResultRow> Measure()
+    {
+        var rows = new List<ResultRow>();
+        foreach ((string scene, float scale) in s_Scenes)
+            rows.AddRange(Measure(scene, scale));
+        return rows;
+    }
+
+    private static IEnumerable<ResultRow> Measure(string scene, float scale)
     {
         World world = World.Create();
         Camera camera = new SceneObject("top").AddComponent<Camera>();
@@ -100,7 +120,7 @@ internal static class InstancedDrawFrameBenchmark
         raylibMaterial.Shader = shader;
         // raylib's matrices are column-vector ones: the transpose of the row-vector TRS.
         Matrix4x4[] transforms = placements
-            .Select(p => Matrix4x4.Transpose(Affine.Trs(p.Position, Affine.LookRotation(p.Forward, Vector3.UnitY), Vector3.One)))
+            .Select(p => Matrix4x4.Transpose(Affine.Trs(p.Position, Affine.LookRotation(p.Forward, Vector3.UnitY), new Vector3(scale))))
             .ToArray();
         var raylibCamera = new Camera3D(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ, 36, CameraProjection.Orthographic);
 
@@ -127,7 +147,7 @@ internal static class InstancedDrawFrameBenchmark
             foreach ((string name, Action frame) in modes)
             {
                 BRGContainer? group = name.StartsWith("group", StringComparison.Ordinal)
-                    ? MakeGroup(name.Contains("windows") ? InstanceDataBinding.ConstantBufferWindows : InstanceDataBinding.RawBuffer, material, placements)
+                    ? MakeGroup(name.Contains("windows") ? InstanceDataBinding.ConstantBufferWindows : InstanceDataBinding.RawBuffer, material, placements, scale)
                     : null;
                 bool update = name.Contains("Update");
                 results[name].AddRange(Frames(world, () =>
@@ -140,7 +160,7 @@ internal static class InstancedDrawFrameBenchmark
             }
         }
 
-        Console.WriteLine($"{INSTANCES} cubes, {ROUNDS} rounds of {FRAMES} frames each ({WARM_UP_FRAMES} warm-up frames per round), 1280x720 hidden window");
+        Console.WriteLine($"{scene}, {ROUNDS} rounds of {FRAMES} frames each ({WARM_UP_FRAMES} warm-up frames per round), 1280x720 hidden window");
         Console.WriteLine($"{"mode",-36} {"mean ms",9} {"median ms",10} {"p95 ms",8}");
         foreach ((string name, List<double> times) in results)
         {
@@ -155,20 +175,21 @@ internal static class InstancedDrawFrameBenchmark
         return s_GroupModes.Select(m =>
         {
             double group = Median(results[m.Name]);
-            return new ResultRow(Area, m.Measured + $" ({ROUNDS}×{FRAMES} frames, 1280×720 hidden window)", Figures.Milliseconds(group) + " median",
-                baseline, group / raylib, Target, group <= raylib);
+            return new ResultRow(Area, string.Format(m.Measured, scene, $"; {ROUNDS}×{FRAMES} frames, 1280×720 hidden window"),
+                Figures.Milliseconds(group) + " median", baseline, group / raylib, Target, group <= raylib);
         }).ToArray();
     }
 
     private static double Median(List<double> sorted) => sorted[sorted.Count / 2];
 
-    private static BRGContainer MakeGroup(InstanceDataBinding binding, Material material, (Vector3 Position, Vector3 Forward)[] placements)
+    private static BRGContainer MakeGroup(InstanceDataBinding binding, Material material, (Vector3 Position, Vector3 Forward)[] placements,
+        float scale)
     {
         RenderPlatform.Report(binding, RenderPlatform.DefaultMaxConstantBufferWindowSize);
         var group = new BRGContainer();
         group.Init(InstanceGrid.Cube, material, INSTANCES, false);
         foreach ((Vector3 position, Vector3 forward) in placements)
-            group.AddAgent(position, forward, Vector3.One);
+            group.AddAgent(position, forward, new Vector3(scale));
         group.Update();
         return group;
     }

@@ -13,9 +13,10 @@ namespace Brambleway.Benchmarks.RVOKit;
 
 /// <summary>
 /// One avoidance step of an evenly spread walking crowd (maxNeighbors 10, neighborDist 15, one agent per
-/// 4 square units), through the system's grid search and through the reference scan of every slot, with
-/// 1 to 8 parallel workers (the main thread joins in as well while it waits). Every iteration starts
-/// from the same crowd; the set-up checks that both searches give bit-identical agents.
+/// 4 square units), through the system's grid search and through the reference scan of every slot, on
+/// 1 to 8 threads in all: the main thread, which works through the step's batches while it waits, and
+/// one worker fewer. Every iteration starts from the same crowd; the set-up checks that both searches
+/// give bit-identical agents.
 /// </summary>
 [Config(typeof(Config))]
 public class RVOStepBenchmarks : IReportedBenchmark
@@ -30,13 +31,13 @@ public class RVOStepBenchmarks : IReportedBenchmark
     public int Agents;
 
     [Params(1, 2, 4, 8)]
-    public int Workers;
+    public int Threads;
 
     [GlobalSetup]
     public void Setup()
     {
         World world = EngineTestState.Reset();
-        JobScheduler.ResetForTests(parallelWorkers: Workers);
+        JobScheduler.ResetForTestsWithParallelThreads(Threads);
         RVOSystem.ResetForTests();
         RVOSystem system = RVOSystem.Instance;
         system.InitAgentSize(Agents);
@@ -76,29 +77,29 @@ public class RVOStepBenchmarks : IReportedBenchmark
 
     public static IEnumerable<ResultRow> Results(BenchmarkFigures figures)
     {
-        double? Step(int agents, int workers) => figures.Median(nameof(DoStep), (nameof(Agents), agents), (nameof(Workers), workers));
-        double? Scan(int agents, int workers) => figures.Median(nameof(SlotScan), (nameof(Agents), agents), (nameof(Workers), workers));
+        double? Step(int agents, int threads) => figures.Median(nameof(DoStep), (nameof(Agents), agents), (nameof(Threads), threads));
+        double? Scan(int agents, int threads) => figures.Median(nameof(SlotScan), (nameof(Agents), agents), (nameof(Threads), threads));
         foreach (int agents in new[] { 2_500, 10_000 })
         {
             if (Step(agents, 8) is not { } step || Scan(agents, 8) is not { } scan)
                 continue;
             bool limited = agents == 10_000;
-            yield return new ResultRow("RVOKit", $"DoStep, {agents:N0} agents, 8 workers", Figures.Time(step),
+            yield return new ResultRow("RVOKit", $"DoStep, {agents:N0} agents, 8 threads", Figures.Time(step),
                 "literal slot scan, identical velocities: " + Figures.Time(scan), step / scan,
-                limited ? "≤ 5 ms" : string.Empty, limited ? step <= 5e6 : null);
+                limited ? "≤ 3 ms" : string.Empty, limited ? step <= 3e6 : null);
         }
         if (Step(2_500, 8) is { } small && Step(10_000, 8) is { } large)
         {
             double growth = large / small;
-            yield return new ResultRow("RVOKit", "DoStep growth from 2,500 to 10,000 agents, 8 workers", Figures.Ratio(growth),
+            yield return new ResultRow("RVOKit", "DoStep growth from 2,500 to 10,000 agents, 8 threads", Figures.Ratio(growth),
                 "literal slot scan: " + (Scan(2_500, 8) is { } a && Scan(10_000, 8) is { } b ? Figures.Ratio(b / a) : "—"), null,
                 "≤ 4.5×", growth <= 4.5);
         }
-        foreach (int workers in new[] { 2, 4, 8 })
+        foreach (int threads in new[] { 2, 4, 8 })
         {
-            if (Step(10_000, workers) is { } many && Step(10_000, 1) is { } one)
-                yield return new ResultRow("RVOKit", $"DoStep, 10,000 agents, {workers} workers", Figures.Time(many),
-                    "the same step with 1 worker: " + Figures.Time(one), many / one, string.Empty, null);
+            if (Step(10_000, threads) is { } many && Step(10_000, 1) is { } one)
+                yield return new ResultRow("RVOKit", $"DoStep, 10,000 agents, {threads} threads", Figures.Time(many),
+                    "the same step on the main thread alone: " + Figures.Time(one), many / one, string.Empty, null);
         }
     }
 

@@ -7,7 +7,9 @@ namespace Brambleway.Engine.Collections;
 /// a new key goes after every key present, replacing a value keeps the key's place, and removing a key
 /// closes the gap. Copies of the struct share one map; release it once with <see cref="Dispose"/>, after
 /// which no copy may be used. Any number of threads may read at once while nobody writes; writes are
-/// not thread-safe. Refs handed out stay valid until the next key is added.
+/// not thread-safe. Refs handed out stay valid until the next key is added or the map is compacted.
+/// The values are stored apart from the keys, in the entries' order, so that
+/// <see cref="CompactValues"/> can hand them out as one span.
 /// </summary>
 public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
     where TKey : unmanaged, IEquatable<TKey>
@@ -94,7 +96,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         int index = Find(header, key, HashOf(key));
         if (index < 0)
             return ref Unsafe.NullRef<TValue>();
-        return ref header->Entries[index].Value;
+        return ref header->Values[index];
     }
 
     /// <summary>
@@ -109,7 +111,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         exists = index >= 0;
         if (!exists)
             index = Append(header, key, hash);
-        return ref header->Entries[index].Value;
+        return ref header->Values[index];
     }
 
     public readonly bool Remove(in TKey key)
@@ -119,12 +121,13 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         ref int link = ref header->Buckets[BucketOf(header, hash)];
         while (link != 0)
         {
-            ref Entry entry = ref header->Entries[link - 1];
+            int index = link - 1;
+            ref Entry entry = ref header->Entries[index];
             if (entry.Hash == hash && entry.Key.Equals(key))
             {
                 link = entry.Next;
                 entry.Hash = Removed;
-                entry.Value = default;
+                header->Values[index] = default;
                 header->Count--;
                 header->Version++;
                 return true;
@@ -169,14 +172,34 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         Header* header = Checked;
         if (destination.Length < header->Count)
             throw new ArgumentException($"room for {destination.Length} values, the map holds {header->Count}", nameof(destination));
+        if (header->Used == header->Count)
+        {
+            new ReadOnlySpan<TValue>(header->Values, header->Count).CopyTo(destination);
+            return header->Count;
+        }
         Entry* entries = header->Entries;
+        TValue* values = header->Values;
         int next = 0;
         for (int i = 0; i < header->Used; i++)
         {
             if (entries[i].Hash != Removed)
-                destination[next++] = entries[i].Value;
+                destination[next++] = values[i];
         }
         return next;
+    }
+
+    /// <summary>
+    /// The values in enumeration order, as one span over the map's own storage: first closes the gaps
+    /// that removed keys left (which moves values, so refs handed out before are invalid afterwards).
+    /// Costs nothing when no key was removed since the last compaction. The span is valid until the
+    /// map next changes.
+    /// </summary>
+    public readonly Span<TValue> CompactValues()
+    {
+        Header* header = Checked;
+        if (header->Used != header->Count)
+            Rebuild(header, header->Capacity);
+        return new Span<TValue>(header->Values, header->Count);
     }
 
     public readonly Enumerator GetEnumerator() => new(Checked);
@@ -186,6 +209,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         Header* header = Checked;
         Allocator allocator = header->Allocator;
         NativeHeap.Free(header->Entries, allocator);
+        NativeHeap.Free(header->Values, allocator);
         NativeHeap.Free(header->Buckets, allocator);
         NativeHeap.Free(header, allocator);
         m_Header = null;
@@ -221,7 +245,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         ref int bucket = ref header->Buckets[BucketOf(header, hash)];
         ref Entry entry = ref header->Entries[index];
         entry.Key = key;
-        entry.Value = default;
+        header->Values[index] = default;
         entry.Hash = hash;
         entry.Next = bucket;
         bucket = index + 1;
@@ -234,6 +258,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
     private static void Rebuild(Header* header, int capacity)
     {
         Entry* old = header->Entries;
+        TValue* oldValues = header->Values;
         int used = header->Used;
         Allocator allocator = header->Allocator;
         if (capacity != header->Capacity)
@@ -246,6 +271,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
             new Span<int>(header->Buckets, header->BucketCount).Clear();
         }
         Entry* entries = header->Entries;
+        TValue* values = header->Values;
         int kept = 0;
         for (int i = 0; i < used; i++)
         {
@@ -255,10 +281,14 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
             ref int bucket = ref header->Buckets[BucketOf(header, entry.Hash)];
             entry.Next = bucket;
             entries[kept] = entry;
+            values[kept] = oldValues[i];
             bucket = ++kept;
         }
         if (old != entries)
+        {
             NativeHeap.Free(old, allocator);
+            NativeHeap.Free(oldValues, allocator);
+        }
         header->Used = kept;
         header->Version++;
     }
@@ -267,6 +297,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
     {
         int bits = Math.Max(1, 32 - int.LeadingZeroCount(capacity - 1));
         header->Entries = NativeHeap.AllocateUncleared<Entry>(capacity, header->Allocator);
+        header->Values = NativeHeap.AllocateUncleared<TValue>(capacity, header->Allocator);
         header->BucketCount = 1 << bits;
         header->BucketShift = 64 - bits;
         header->Buckets = NativeHeap.Allocate<int>(header->BucketCount, header->Allocator);
@@ -291,8 +322,7 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         {
             get
             {
-                ref Entry entry = ref m_Header->Entries[m_Index];
-                return new KeyValuePair<TKey, TValue>(entry.Key, entry.Value);
+                return new KeyValuePair<TKey, TValue>(m_Header->Entries[m_Index].Key, m_Header->Values[m_Index]);
             }
         }
 
@@ -309,18 +339,18 @@ public unsafe struct NativeHashMap<TKey, TValue> : IDisposable
         }
     }
 
-    // Hash and link first: a probe that misses reads one cache line.
+    // Hash and link first: a probe that misses reads one cache line. The value lives in Values at the same index.
     internal struct Entry
     {
         public int Hash;
         public int Next;
         public TKey Key;
-        public TValue Value;
     }
 
     internal struct Header
     {
         public Entry* Entries;
+        public TValue* Values;
         public int* Buckets;
         public int BucketCount;
         public int BucketShift;

@@ -5,27 +5,14 @@ namespace Brambleway.Engine.Collections;
 /// <summary>
 /// Unmanaged memory for native containers and raw job blocks. Thread-safe, and allocates nothing on the
 /// managed heap. Every block taken with <see cref="Allocate"/> must be given back with
-/// <see cref="Free"/> under the same allocator.
+/// <see cref="Free"/> under the same allocator; a freed block goes straight back to the system.
 /// </summary>
-/// <remarks>
-/// Blocks of 4 KB and more are kept after <see cref="Free"/> for reuse, by power-of-two size, up to a
-/// fixed budget: searches and jobs allocate and release tables of similar sizes every frame, and
-/// without the cache the system would take the pages back and fault them in again on the next use.
-/// </remarks>
 public static unsafe class NativeHeap
 {
-    // Room in front of every block: the header sits in its last 16 bytes, and it keeps blocks aligned to 64.
-    private const int Prefix = 64;
+    // Every block is aligned to a cache line, which also satisfies any alignment a caller may ask for.
     private const int MaxAlignment = 64;
-    private const int NotCached = -1;
-    private const int SmallestCachedShift = 12;
-    private const int LargestCachedShift = 26;
-    private const int BlocksPerSize = 32;
-    private const long CacheBudget = 256L << 20;
 
     private static readonly long[] s_Live = new long[3];
-    private static readonly SizeCache[] s_Cache = CreateCache();
-    private static long s_CachedBytes;
 
     /// <summary>
     /// Takes <paramref name="size"/> bytes aligned to <paramref name="alignment"/> (a power of two, at
@@ -57,12 +44,7 @@ public static unsafe class NativeHeap
         ValidateAllocator(allocator);
         if (alignment == 0 || (alignment & (alignment - 1)) != 0 || alignment > MaxAlignment)
             throw new ArgumentOutOfRangeException(nameof(alignment), alignment, "alignment must be a power of two of at most 64");
-        int sizeClass = SizeClassOf(size + Prefix);
-        byte* raw = sizeClass == NotCached ? null : s_Cache[sizeClass].Take();
-        if (raw == null)
-            raw = (byte*)NativeMemory.AlignedAlloc(sizeClass == NotCached ? size + Prefix : (nuint)1 << sizeClass, MaxAlignment);
-        byte* block = raw + Prefix;
-        ((int*)block)[-1] = sizeClass;
+        void* block = NativeMemory.AlignedAlloc(size == 0 ? 1 : size, MaxAlignment);
         Interlocked.Increment(ref s_Live[(int)allocator]);
         return block;
     }
@@ -73,12 +55,8 @@ public static unsafe class NativeHeap
         ValidateAllocator(allocator);
         if (block == null)
             return;
-        int sizeClass = ((int*)block)[-1];
-        byte* raw = (byte*)block - Prefix;
         Interlocked.Decrement(ref s_Live[(int)allocator]);
-        if (sizeClass != NotCached && s_Cache[sizeClass].Keep(raw))
-            return;
-        NativeMemory.AlignedFree(raw);
+        NativeMemory.AlignedFree(block);
     }
 
     /// <summary>Number of blocks of <paramref name="allocator"/> not yet freed (diagnostics and leak tests).</summary>
@@ -86,16 +64,6 @@ public static unsafe class NativeHeap
     {
         ValidateAllocator(allocator);
         return Interlocked.Read(ref s_Live[(int)allocator]);
-    }
-
-    // The power-of-two size of a cached block holding rawBytes; small blocks (which the system
-    // allocator serves well) and huge ones are not cached.
-    private static int SizeClassOf(nuint rawBytes)
-    {
-        if (rawBytes <= (nuint)1 << SmallestCachedShift)
-            return NotCached;
-        int shift = 64 - (int)ulong.LeadingZeroCount((ulong)rawBytes - 1);
-        return shift <= LargestCachedShift ? shift : NotCached;
     }
 
     private static nuint AlignmentOf<T>() where T : unmanaged
@@ -110,43 +78,5 @@ public static unsafe class NativeHeap
     {
         if (allocator is not (Allocator.Persistent or Allocator.TempJob))
             throw new ArgumentOutOfRangeException(nameof(allocator), allocator, "use Allocator.Persistent or Allocator.TempJob");
-    }
-
-    private static SizeCache[] CreateCache()
-    {
-        var cache = new SizeCache[LargestCachedShift + 1];
-        for (int shift = 0; shift < cache.Length; shift++)
-            cache[shift] = new SizeCache(1L << shift);
-        return cache;
-    }
-
-    /// <summary>Freed blocks of one size, kept for the next allocation of that size.</summary>
-    private sealed class SizeCache(long blockBytes)
-    {
-        private readonly nint[] m_Blocks = new nint[BlocksPerSize];
-        private int m_Count;
-
-        public byte* Take()
-        {
-            lock (this)
-            {
-                if (m_Count == 0)
-                    return null;
-                Interlocked.Add(ref s_CachedBytes, -blockBytes);
-                return (byte*)m_Blocks[--m_Count];
-            }
-        }
-
-        public bool Keep(byte* raw)
-        {
-            lock (this)
-            {
-                if (m_Count == BlocksPerSize || Interlocked.Read(ref s_CachedBytes) + blockBytes > CacheBudget)
-                    return false;
-                m_Blocks[m_Count++] = (nint)raw;
-                Interlocked.Add(ref s_CachedBytes, blockBytes);
-                return true;
-            }
-        }
     }
 }

@@ -68,6 +68,21 @@ public static class JobScheduler
     }
 
     /// <summary>
+    /// Tests and benchmarks only: as <see cref="ResetForTests"/> with the default background pool, and
+    /// parallel-for jobs run by <paramref name="threads"/> threads in all, the thread that completes a
+    /// job and <paramref name="threads"/> - 1 workers. With 1 a parallel-for job runs only when completed.
+    /// </summary>
+    internal static void ResetForTestsWithParallelThreads(int threads)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(threads);
+        lock (s_Lock)
+        {
+            ResetForTests();
+            s_ParallelWorkerCount = threads - 1;
+        }
+    }
+
+    /// <summary>
     /// Tests only, between tests: retires the pools (their threads finish what is queued, then end) and
     /// sets the worker counts for the pools made next; 0 keeps the default.
     /// </summary>

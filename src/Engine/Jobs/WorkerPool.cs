@@ -24,9 +24,11 @@ internal sealed class WorkerPool
 
     public int WorkerCount { get; }
 
-    /// <summary>Queues <paramref name="copies"/> entries of one record, so that as many workers can join in.</summary>
+    /// <summary>Queues <paramref name="copies"/> entries of one record, so that as many workers can join in; 0 queues nothing.</summary>
     public void Enqueue(JobRecord record, int copies)
     {
+        if (copies == 0)
+            return;
         for (int i = 0; i < copies; i++)
             m_Queue.Enqueue(record);
         m_Signal.Release(copies);
@@ -35,7 +37,8 @@ internal sealed class WorkerPool
     public void Retire()
     {
         m_Retired = true;
-        m_Signal.Release(WorkerCount);
+        if (WorkerCount > 0)
+            m_Signal.Release(WorkerCount);
     }
 
     private void Work()

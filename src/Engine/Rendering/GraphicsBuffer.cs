@@ -71,17 +71,23 @@ public sealed unsafe class GraphicsBuffer : IDisposable
         if (bytes.IsEmpty)
             return;
         bytes.CopyTo(new Span<byte>(data + destinationByteOffset, bytes.Length));
-        int end = destinationByteOffset + bytes.Length;
-        if (HasChanges)
-        {
-            m_DirtyStart = Math.Min(m_DirtyStart, destinationByteOffset);
-            m_DirtyEnd = Math.Max(m_DirtyEnd, end);
-        }
-        else
-        {
-            m_DirtyStart = destinationByteOffset;
-            m_DirtyEnd = end;
-        }
+        MarkChanged(destinationByteOffset, destinationByteOffset + bytes.Length);
+    }
+
+    /// <summary>
+    /// For work that writes its results straight into the buffer (a job filling many instances at once):
+    /// marks the bytes [<paramref name="byteOffset"/>, <paramref name="byteOffset"/> + <paramref name="byteCount"/>)
+    /// as changed, like <see cref="SetData{T}"/>, and returns where they live. Every write must be done
+    /// before the frame is drawn, and before the buffer is disposed.
+    /// </summary>
+    internal byte* BeginWrite(int byteOffset, int byteCount)
+    {
+        byte* data = Checked;
+        if (byteOffset < 0 || byteCount < 0 || byteOffset > SizeInBytes - byteCount)
+            throw new ArgumentOutOfRangeException(nameof(byteOffset), byteOffset,
+                $"{byteCount} bytes at this offset do not fit a buffer of {SizeInBytes} bytes");
+        MarkChanged(byteOffset, byteOffset + byteCount);
+        return data + byteOffset;
     }
 
     /// <summary>
@@ -103,6 +109,22 @@ public sealed unsafe class GraphicsBuffer : IDisposable
             return;
         NativeMemory.Free(m_Data);
         m_Data = null;
+    }
+
+    private void MarkChanged(int start, int end)
+    {
+        if (start == end)
+            return;
+        if (HasChanges)
+        {
+            m_DirtyStart = Math.Min(m_DirtyStart, start);
+            m_DirtyEnd = Math.Max(m_DirtyEnd, end);
+        }
+        else
+        {
+            m_DirtyStart = start;
+            m_DirtyEnd = end;
+        }
     }
 
     private byte* Checked => m_Data != null ? m_Data : throw new ObjectDisposedException(nameof(GraphicsBuffer));

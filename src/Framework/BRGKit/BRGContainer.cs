@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Brambleway.Engine.Collections;
 using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Logging;
@@ -9,8 +11,8 @@ namespace Olvane.BRGKit;
 
 /// <summary>
 /// Draws up to a fixed number of instances of one mesh with one material through an instanced batch
-/// group. <see cref="Update"/> packs every instance's matrices and animation vector in a parallel job
-/// and uploads them into one GPU buffer cut into windows, one batch per window (constant-buffer
+/// group. <see cref="Update"/> packs every instance's matrices and animation vector in a parallel job,
+/// straight from the instance table into one GPU buffer cut into windows, one batch per window (constant-buffer
 /// platforms bind windows of limited size; on raw-buffer platforms the one window is the whole
 /// buffer). The culling callback answers every view with draw commands for all instances uploaded
 /// by the last <see cref="Update"/>. Main thread only.
@@ -38,12 +40,8 @@ public sealed class BRGContainer
     private int m_ItemIndex;
     // What the culling callback draws: the instances of the last upload, never the table's live count.
     private int m_UploadedInstanceCount;
+    // The instances; its values, compacted, are the frame's packing order.
     private NativeHashMap<int, ItemData> m_Items;
-    // The frame's snapshot of m_Items, in table order; kept from Init on, so a frame allocates nothing large.
-    private NativeArray<ItemData> m_Snapshot;
-    private NativeArray<PackedMatrix> m_Obj2WorldBuffer;
-    private NativeArray<PackedMatrix> m_World2ObjBuffer;
-    private NativeArray<Vector4> m_AnimationBuffer;
     private bool m_Initialized;
     private bool m_ShutDown;
     private BatchId[] m_BatchIDs = [];
@@ -106,9 +104,6 @@ public sealed class BRGContainer
         int worldToObjectId = ShaderProperty.ToId(ShaderProperty.WorldToObjectName);
         int animTimeId = ShaderProperty.ToId("_AnimTime");
 
-        m_Obj2WorldBuffer = new NativeArray<PackedMatrix>(maxInstanceCount, Allocator.Persistent);
-        m_World2ObjBuffer = new NativeArray<PackedMatrix>(maxInstanceCount, Allocator.Persistent);
-        m_AnimationBuffer = new NativeArray<Vector4>(maxInstanceCount, Allocator.Persistent);
         m_BatchIDs = new BatchId[windowCount];
 
         Span<MetadataValue> metadata =
@@ -128,7 +123,6 @@ public sealed class BRGContainer
         m_MaterialID = mat is null ? MaterialId.Null : m_BatchGroup.RegisterMaterial(mat);
 
         m_Items = new NativeHashMap<int, ItemData>(maxInstanceCount, Allocator.Persistent);
-        m_Snapshot = new NativeArray<ItemData>(maxInstanceCount, Allocator.Persistent);
         m_Initialized = true;
         return true;
     }
@@ -184,7 +178,7 @@ public sealed class BRGContainer
         if (!IsUsable(nameof(SetAgentTransform)))
             return;
         ref ItemData item = ref m_Items.GetValueRefOrNullRef(agentId);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref item))
+        if (Unsafe.IsNullRef(ref item))
         {
             Log.Error($"try to set transform by non-existent key {agentId}");
             return;
@@ -194,21 +188,28 @@ public sealed class BRGContainer
         item.scale = scale;
     }
 
-    /// <summary>Packs every instance in a parallel job, waits for it and uploads the result.</summary>
-    public void Update()
+    /// <summary>
+    /// Packs every instance, in table order, in a parallel job that writes into the GPU buffer's windows,
+    /// and waits for it. The job reads the table's own storage (compacted first when instances were
+    /// removed), so nothing is copied on the main thread.
+    /// </summary>
+    public unsafe void Update()
     {
         if (!IsUsable(nameof(Update)))
             return;
-        int count = m_Items.CopyValuesTo(m_Snapshot.AsSpan());
-        var job = new PackBatchBufferJob
+        Span<ItemData> items = m_Items.CompactValues();
+        int count = items.Length;
+        if ((uint)count > (uint)m_MaxInstanceCount)
+            return;
+        var job = new PackIntoWindowsJob
         {
-            items = m_Snapshot,
-            obj2WorldBuffer = m_Obj2WorldBuffer,
-            world2ObjBuffer = m_World2ObjBuffer,
-            animationBuffer = m_AnimationBuffer,
+            items = (ItemData*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(items)),
+            buffer = count == 0 ? null : m_GPUPersistentInstanceData!.BeginWrite(0, WrittenBytes(count)),
+            instancesPerWindow = m_MaxInstancePerWindow,
+            windowSize = m_AlignedGPUWindowSize,
         };
         JobScheduler.ScheduleParallelFor(job, count, PACK_BATCH_SIZE).Complete();
-        SubmitGPUData(count);
+        m_UploadedInstanceCount = count;
     }
 
     /// <summary>Releases the batch group, the GPU buffer and all storage. Afterwards every call does nothing, with a warning.</summary>
@@ -225,11 +226,7 @@ public sealed class BRGContainer
             group.UnregisterMesh(m_MeshID);
         group.Dispose();
         m_GPUPersistentInstanceData!.Dispose();
-        m_AnimationBuffer.Dispose();
-        m_Obj2WorldBuffer.Dispose();
-        m_World2ObjBuffer.Dispose();
         m_Items.Dispose();
-        m_Snapshot.Dispose();
         m_BatchGroup = null;
         m_GPUPersistentInstanceData = null;
         m_BatchIDs = [];
@@ -277,25 +274,13 @@ public sealed class BRGContainer
         return true;
     }
 
-    private bool SubmitGPUData(int count)
-    {
-        if ((uint)count > (uint)m_MaxInstanceCount)
-            return false;
-        GraphicsBuffer buffer = m_GPUPersistentInstanceData!;
-        int perWindow = m_MaxInstancePerWindow;
-        // Each source array is read front to back once: its slices go to every window in turn.
-        Upload(buffer, m_Obj2WorldBuffer.AsSpan(), count, 0);
-        Upload(buffer, m_World2ObjBuffer.AsSpan(), count, perWindow * PACKED_MATRIX_SIZE);
-        Upload(buffer, m_AnimationBuffer.AsSpan(), count, perWindow * PACKED_MATRIX_SIZE * 2);
-        m_UploadedInstanceCount = count;
-        return true;
-    }
-
-    private void Upload<T>(GraphicsBuffer buffer, ReadOnlySpan<T> source, int count, int blockOffset) where T : unmanaged
+    // From byte 0 to the end of the last window's animation vectors: the bytes this frame's packing writes.
+    private int WrittenBytes(int count)
     {
         int perWindow = m_MaxInstancePerWindow;
-        for (int first = 0, window = 0; first < count; first += perWindow, window += m_AlignedGPUWindowSize)
-            buffer.SetData(source.Slice(first, Math.Min(perWindow, count - first)), window + blockOffset);
+        int lastWindow = (count - 1) / perWindow;
+        int inLastWindow = count - lastWindow * perWindow;
+        return lastWindow * m_AlignedGPUWindowSize + perWindow * PACKED_MATRIX_SIZE * 2 + inLastWindow * FLOAT4_SIZE;
     }
 
     private static MetadataValue CreateMetadataValue(int nameID, int gpuOffset, bool isPerInstance) =>

@@ -13,7 +13,7 @@ namespace Olvane.BRGKit;
 /// </summary>
 public struct PackBatchBufferJob : IJobParallelFor
 {
-    /// <summary>Read only: the container's snapshot of the frame.</summary>
+    /// <summary>Read only: the instances of the frame, in packing order.</summary>
     public NativeArray<ItemData> items;
 
     /// <summary>Write only.</summary>
@@ -25,16 +25,25 @@ public struct PackBatchBufferJob : IJobParallelFor
     /// <summary>Write only.</summary>
     public NativeArray<Vector4> animationBuffer;
 
-    // The same arithmetic as Affine.Trs and Affine.InverseTrs, written straight into the packed fields
-    // without building the 4×4 matrices first.
     public void Execute(int index)
     {
         ref readonly ItemData item = ref items[index];
+        Pack(item, ref obj2WorldBuffer[index], ref world2ObjBuffer[index]);
+        animationBuffer[index] = item.animaInfo;
+    }
+
+    /// <summary>
+    /// Packs the object-to-world matrix of <paramref name="item"/> into <paramref name="m"/> and its
+    /// inverse into <paramref name="inverse"/>: the arithmetic of Affine.Trs and Affine.InverseTrs,
+    /// written straight into the packed fields without building the 4×4 matrices first.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Pack(in ItemData item, ref PackedMatrix m, ref PackedMatrix inverse)
+    {
         Affine.LookBasis(item.forward, Vector3.UnitY, out Vector3 x, out Vector3 y, out Vector3 z);
         Vector3 position = item.position;
         Vector3 scale = item.scale;
 
-        ref PackedMatrix m = ref obj2WorldBuffer[index];
         Vector3 c0 = x * scale.X;
         Vector3 c1 = y * scale.Y;
         Vector3 c2 = z * scale.Z;
@@ -51,7 +60,6 @@ public struct PackBatchBufferJob : IJobParallelFor
         m.c3y = position.Y;
         m.c3z = position.Z;
 
-        ref PackedMatrix inverse = ref world2ObjBuffer[index];
         Vector3 a = x * Reciprocal(scale.X);
         Vector3 b = y * Reciprocal(scale.Y);
         Vector3 c = z * Reciprocal(scale.Z);
@@ -67,8 +75,6 @@ public struct PackBatchBufferJob : IJobParallelFor
         inverse.c3x = -Vector3.Dot(position, a);
         inverse.c3y = -Vector3.Dot(position, b);
         inverse.c3z = -Vector3.Dot(position, c);
-
-        animationBuffer[index] = item.animaInfo;
     }
 
     // A zero scale has no inverse: that axis is dropped, as the matrix inverse of the engine does.

@@ -4,7 +4,8 @@ namespace Olvane.RVO;
 
 /// <summary>
 /// Scratch storage of one agent's velocity computation: its neighbours, nearest first, and its ORCA
-/// lines. Made empty for each agent and released when that agent's computation ends.
+/// lines. Whoever computes an agent hands in empty lists and releases them when done with them; the
+/// step keeps one pair per thread and empties it for each agent.
 /// </summary>
 public struct AgentContainerData : IDisposable
 {

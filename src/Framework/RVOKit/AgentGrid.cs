@@ -6,7 +6,7 @@ namespace Olvane.RVO;
 /// <summary>
 /// A uniform grid over the agents in use, rebuilt before every step so that the neighbour search visits
 /// only nearby cells. Agents whose position is not finite are left out: they are never within any
-/// range. The cell size follows the agents' spread (about four agents a cell when they are evenly
+/// range. The cell size follows the agents' spread (about two agents a cell when they are evenly
 /// spread), which also keeps the number of cells below three times the number of agents, so that even
 /// a search that has to visit every cell costs no more than visiting every slot. Cell coordinates are
 /// computed in double precision, the same way for every agent, so an agent's cell never depends on
@@ -55,7 +55,7 @@ internal struct AgentGrid : IDisposable
             return;
 
         double width = maxX - minX, height = maxY - minY;
-        double cellSize = Math.Max(2 * Math.Sqrt(width * height / count), Math.Max(width, height) / count);
+        double cellSize = Math.Max(1.4 * Math.Sqrt(width * height / count), Math.Max(width, height) / count);
         CellSize = cellSize > 0 ? cellSize : 1;
         m_MinX = minX;
         m_MinY = minY;
@@ -105,6 +105,15 @@ internal struct AgentGrid : IDisposable
         x = (int)((position.X - m_MinX) / CellSize);
         y = (int)((position.Y - m_MinY) / CellSize);
         return true;
+    }
+
+    /// <summary>The squared distance from <paramref name="position"/> to the nearest point of cell (x, y); 0 inside it.</summary>
+    public readonly double DistanceSqToCell(Vector2 position, int x, int y)
+    {
+        double left = m_MinX + x * CellSize, bottom = m_MinY + y * CellSize;
+        double dx = Math.Max(0, Math.Max(left - position.X, position.X - (left + CellSize)));
+        double dy = Math.Max(0, Math.Max(bottom - position.Y, position.Y - (bottom + CellSize)));
+        return dx * dx + dy * dy;
     }
 
     public readonly ReadOnlySpan<Entry> Cell(int x, int y)

@@ -9,6 +9,9 @@ public readonly partial struct ORCALogic
     // Longest candidate list kept on the stack; longer ones take job-temporary memory.
     private const int StackCandidates = 64;
 
+    // 2^-126, the smallest normal 32-bit float.
+    private const float SmallestNormal = 1.17549435e-38f;
+
     /// <summary>
     /// Fills <c>agentData.agentNeighbors</c> with the agents in use (other than <paramref name="self"/>
     /// by id) whose squared distance is strictly below <c>neighborDist</c>², at most
@@ -16,8 +19,8 @@ public readonly partial struct ORCALogic
     /// slot indices, this is exactly the list that a scan of every slot in slot order with strict
     /// comparisons keeps; the grid only spares visiting agents that cannot qualify. Cells are visited in
     /// square rings around the agent's cell until the ring is farther than the range still searched (the
-    /// farthest candidate once the list is full). Candidates are sorted as small keys; the records are
-    /// copied into the list once the search is over.
+    /// farthest candidate once the list is full), skipping cells that lie wholly beyond that range.
+    /// Candidates are sorted as small keys; the records are copied into the list once the search is over.
     /// </summary>
     private static Agent ComputeNeighbors(Agent self, ReadOnlySpan<Agent> agents, in AgentGrid grid, AgentContainerData agentData)
     {
@@ -42,7 +45,13 @@ public readonly partial struct ORCALogic
                     // the margin covers rounding, so an agent at exactly the searched range is still visited.
                     double gap = (ring - 1) * grid.CellSize;
                     if (gap * gap * 0.999 > nearest.SearchedRangeSq)
+                    {
+                        // Below the normal floats a squared distance keeps only a few bits (or none), so an
+                        // agent beyond the gap may still round to a distance that enters: scan every slot.
+                        if (nearest.SearchedRangeSq < SmallestNormal)
+                            return ComputeNeighbors(self, agents, agentData);
                         break;
+                    }
                 }
                 if (!VisitRing(self, grid, cellX, cellY, ring, ref nearest))
                     break;
@@ -58,6 +67,51 @@ public readonly partial struct ORCALogic
         return self;
     }
 
+    /// <summary>
+    /// Fills <c>agentData.agentNeighbors</c> by visiting every slot in slot order: a slot in use with
+    /// another id is offered to <see cref="InsertAgentNeighbors"/>.
+    /// </summary>
+    private static Agent ComputeNeighbors(Agent self, ReadOnlySpan<Agent> agents, AgentContainerData agentData)
+    {
+        if (self.maxNeighbors < 1)
+            return self;
+        float rangeSq = Sqr(self.neighborDist);
+        for (int j = 0; j < agents.Length; j++)
+        {
+            if (agents[j].isAvailable == 1 && agents[j].id != self.id)
+                InsertAgentNeighbors(self, agents[j], agentData, ref rangeSq);
+        }
+        return self;
+    }
+
+    /// <summary>
+    /// Enters <paramref name="target"/> into the sorted neighbour list when it is strictly within
+    /// <paramref name="rangeSq"/>, pushing the farthest entry out of a full list; once the list is full
+    /// the range shrinks to its farthest entry. Equal distances keep the order of arrival.
+    /// </summary>
+    private static void InsertAgentNeighbors(in Agent self, in Agent target, AgentContainerData agentData, ref float rangeSq)
+    {
+        float distSq = AbsSq(new Vector2(self.position.X - target.position.X, self.position.Y - target.position.Y));
+        if (!(distSq < rangeSq))
+            return;
+        NativeList<DistanceAgent> neighbors = agentData.agentNeighbors;
+        int n = neighbors.Length;
+        if (n < self.maxNeighbors)
+        {
+            neighbors.Add(new DistanceAgent(distSq, target));
+            n++;
+        }
+        int i = n - 1;
+        while (i != 0 && distSq < neighbors[i - 1].distance)
+        {
+            neighbors[i] = neighbors[i - 1];
+            i--;
+        }
+        neighbors[i] = new DistanceAgent(distSq, target);
+        if (n == self.maxNeighbors)
+            rangeSq = neighbors[n - 1].distance;
+    }
+
     /// <summary>Offers every agent of the cells at Chebyshev distance <paramref name="ring"/>; false when the ring misses the grid.</summary>
     private static bool VisitRing(in Agent self, in AgentGrid grid, int cellX, int cellY, int ring, ref NearestAgents nearest)
     {
@@ -68,29 +122,38 @@ public readonly partial struct ORCALogic
         for (int x = rowStart; x <= rowEnd; x++)
         {
             if (bottom >= 0)
-                VisitCell(self, grid.Cell(x, bottom), ref nearest);
+                VisitCell(self, grid, x, bottom, ref nearest);
             if (ring > 0 && top < grid.Height)
-                VisitCell(self, grid.Cell(x, top), ref nearest);
+                VisitCell(self, grid, x, top, ref nearest);
         }
         int columnStart = Math.Max(bottom + 1, 0), columnEnd = Math.Min(top - 1, grid.Height - 1);
         for (int y = columnStart; y <= columnEnd; y++)
         {
             if (left >= 0)
-                VisitCell(self, grid.Cell(left, y), ref nearest);
+                VisitCell(self, grid, left, y, ref nearest);
             if (ring > 0 && right < grid.Width)
-                VisitCell(self, grid.Cell(right, y), ref nearest);
+                VisitCell(self, grid, right, y, ref nearest);
         }
         return true;
     }
 
-    private static void VisitCell(in Agent self, ReadOnlySpan<AgentGrid.Entry> cell, ref NearestAgents nearest)
+    private static void VisitCell(in Agent self, in AgentGrid grid, int x, int y, ref NearestAgents nearest)
     {
-        foreach (ref readonly AgentGrid.Entry entry in cell)
+        Vector2 position = self.position;
+        float bound = nearest.SearchedRangeSq;
+        // A cell wholly beyond the range still searched holds nobody who can enter (the margin covers
+        // rounding); below the normal floats squared distances are too coarse to tell.
+        if (bound >= SmallestNormal && grid.DistanceSqToCell(position, x, y) * 0.999 > bound)
+            return;
+        int id = self.id;
+        foreach (ref readonly AgentGrid.Entry entry in grid.Cell(x, y))
         {
-            if (entry.id == self.id)
+            float distSq = AbsSq(new Vector2(position.X - entry.position.X, position.Y - entry.position.Y));
+            // Most candidates are farther than the range still searched and cannot enter.
+            if (distSq > bound || entry.id == id)
                 continue;
-            float distSq = AbsSq(new Vector2(self.position.X - entry.position.X, self.position.Y - entry.position.Y));
             nearest.InsertAgentNeighbors(distSq, entry.id, entry.slot);
+            bound = nearest.SearchedRangeSq;
         }
     }
 
@@ -106,11 +169,12 @@ public readonly partial struct ORCALogic
     {
         private readonly Span<Candidate> m_Storage = storage;
         private int m_Count;
+        private float m_SearchedRangeSq = rangeSq;
 
         public readonly ReadOnlySpan<Candidate> Found => m_Storage[..m_Count];
 
-        /// <summary>The squared range within which a candidate can still enter.</summary>
-        public readonly float SearchedRangeSq => m_Count == m_Storage.Length ? m_Storage[^1].distSq : rangeSq;
+        /// <summary>The squared range within which a candidate can still enter: the farthest candidate's once the storage is full.</summary>
+        public readonly float SearchedRangeSq => m_SearchedRangeSq;
 
         /// <summary>
         /// A candidate enters while there is room and it is strictly within the range, or once the list is
@@ -121,7 +185,7 @@ public readonly partial struct ORCALogic
             int i;
             if (m_Count < m_Storage.Length)
             {
-                if (!(distSq < rangeSq))
+                if (!(distSq < m_SearchedRangeSq))
                     return;
                 i = m_Count++;
             }
@@ -139,6 +203,8 @@ public readonly partial struct ORCALogic
                 i--;
             }
             m_Storage[i] = new Candidate { distSq = distSq, id = id, slot = slot };
+            if (m_Count == m_Storage.Length)
+                m_SearchedRangeSq = m_Storage[^1].distSq;
         }
 
         private static bool ComesBefore(float distSq, int id, in Candidate other) =>

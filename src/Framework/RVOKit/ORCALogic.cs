@@ -18,6 +18,22 @@ public readonly partial struct ORCALogic
     // Relative excess of a squared speed over the squared limit that still counts as rounding.
     private const float SpeedRoundingTolerance = 1e-5f;
 
+    // Most lines whose projections the third program keeps on the stack; more take job-temporary memory.
+    private const int StackLines = 64;
+
+    /// <summary>
+    /// Finds the neighbours of <paramref name="self"/> by scanning every slot of <paramref name="agents"/>
+    /// in slot order, then computes its new velocity; returns <paramref name="self"/> with
+    /// <c>newVelocity</c> set. The neighbours and lines are appended to the lists of
+    /// <paramref name="agentData"/>, which the caller creates and releases.
+    /// </summary>
+    public static Agent GetNewVelocity(Agent self, NativeArray<Agent> agents, AgentContainerData agentData, float timeStep)
+    {
+        self = ComputeNeighbors(self, agents.AsSpan(), agentData);
+        self = ComputeNewVelocity(self, agentData, timeStep);
+        return self;
+    }
+
     /// <summary>
     /// Finds the neighbours of <paramref name="self"/> through <paramref name="grid"/> (built from
     /// <paramref name="agents"/> for this step), then computes its new velocity.
@@ -224,9 +240,11 @@ public readonly partial struct ORCALogic
     private static void LinearProgram3(ReadOnlySpan<Line> lines, int numObstLines, int beginLine, float radius,
         ref Vector2 result)
     {
-        var projLines = new NativeList<Line>(lines.Length, Allocator.TempJob);
+        // Lines 0 to i - 1 give at most i projected lines; the usual counts fit on the stack.
+        NativeArray<Line> heapLines = lines.Length > StackLines ? new NativeArray<Line>(lines.Length, Allocator.TempJob) : default;
         try
         {
+            Span<Line> projLines = lines.Length > StackLines ? heapLines.AsSpan() : stackalloc Line[lines.Length];
             float distance = 0f;
             for (int i = beginLine; i < lines.Length; i++)
             {
@@ -235,9 +253,9 @@ public readonly partial struct ORCALogic
                 if (!(Det(di, new Vector2(pi.X - result.X, pi.Y - result.Y)) > distance))
                     continue;
 
-                projLines.Clear();
+                int count = 0;
                 for (int j = 0; j < numObstLines; j++)
-                    projLines.Add(lines[j]);
+                    projLines[count++] = lines[j];
 
                 for (int j = numObstLines; j < i; j++)
                 {
@@ -256,11 +274,11 @@ public readonly partial struct ORCALogic
                         float along = Det(dj, new Vector2(pi.X - pj.X, pi.Y - pj.Y)) / determinant;
                         point = new Vector2(pi.X + along * di.X, pi.Y + along * di.Y);
                     }
-                    projLines.Add(new Line { direction = Normalize(new Vector2(dj.X - di.X, dj.Y - di.Y)), point = point });
+                    projLines[count++] = new Line { direction = Normalize(new Vector2(dj.X - di.X, dj.Y - di.Y)), point = point };
                 }
 
                 Vector2 kept = result;
-                ReadOnlySpan<Line> projected = projLines.AsSpan();
+                ReadOnlySpan<Line> projected = projLines[..count];
                 if (LinearProgram2(projected, radius, new Vector2(-di.Y, di.X), true, ref result) < projected.Length)
                 {
                     // Only rounding can make this fail; the previous velocity is the better answer then.
@@ -278,7 +296,8 @@ public readonly partial struct ORCALogic
         }
         finally
         {
-            projLines.Dispose();
+            if (heapLines.IsCreated)
+                heapLines.Dispose();
         }
     }
 }

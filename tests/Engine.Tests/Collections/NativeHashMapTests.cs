@@ -5,7 +5,7 @@ namespace Brambleway.Engine.Tests.Collections;
 public class NativeHashMapTests
 {
     [Fact]
-    public void Enumerates_in_insertion_order_through_removals_replacements_and_growth()
+    public void Enumerates_in_insertion_order_through_removals_replacements_growth_and_compaction()
     {
         // A list of pairs is the model: new keys go last, replaced values keep their place.
         var model = new List<KeyValuePair<int, int>>();
@@ -39,6 +39,9 @@ public class NativeHashMapTests
                 }
                 if (step % 97 == 0)
                     Assert.Equal(model, Enumerate(map));
+                // Compacting in the middle of the run: the values in order, and the map keeps working after it.
+                if (step % 331 == 0)
+                    Assert.Equal(model.Select(static p => p.Value), map.CompactValues().ToArray());
             }
             Assert.Equal(model, Enumerate(map));
             Assert.Equal(model.Count, map.Count);

@@ -168,6 +168,42 @@ public class JobSchedulerTests : HostTest
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Parallel_for_jobs_run_on_the_given_threads_in_all(int threads)
+    {
+        JobScheduler.ResetForTestsWithParallelThreads(threads);
+        var job = new CountIndicesJob
+        {
+            Hits = new NativeArray<int>(64, Allocator.TempJob),
+            Threads = new NativeArray<int>(64, Allocator.TempJob),
+            SpinsPerIndex = 20_000,
+        };
+        try
+        {
+            JobHandle handle = JobScheduler.ScheduleParallelFor(job, 64, 1);
+            if (threads == 1)
+            {
+                // No worker: nothing runs until a thread completes the job.
+                Thread.Sleep(20);
+                Assert.False(handle.IsCompleted);
+            }
+            handle.Complete();
+
+            Assert.Equal(threads - 1, JobScheduler.ParallelWorkerCount);
+            Assert.All(job.Hits.ToArray(), hits => Assert.Equal(1, hits));
+            Assert.InRange(job.Threads.ToArray().Distinct().Count(), 1, threads);
+            if (threads == 1)
+                Assert.All(job.Threads.ToArray(), id => Assert.Equal(Environment.CurrentManagedThreadId, id));
+        }
+        finally
+        {
+            job.Hits.Dispose();
+            job.Threads.Dispose();
+        }
+    }
+
     [Fact]
     public void A_failing_job_body_is_logged_and_its_handle_completes()
     {

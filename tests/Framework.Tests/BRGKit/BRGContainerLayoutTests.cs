@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Brambleway.Engine.Collections;
+using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Rendering;
 using Olvane.BRGKit;
 
@@ -58,6 +61,48 @@ public class BRGContainerLayoutTests : BRGTest
 
         AssertDrawsMatch(items);
         AssertCullingOutput(27);
+    }
+
+    [Theory]
+    [InlineData(InstanceDataBinding.RawBuffer, 16384)]
+    [InlineData(InstanceDataBinding.ConstantBufferWindows, 1024)]
+    public void The_buffer_holds_the_packing_jobs_bytes_at_every_instances_window_and_slot(InstanceDataBinding binding, int window)
+    {
+        RenderPlatform.OverrideForTests(binding, window);
+        m_Container.Init(Quad, Lit, 60, castShadows: false);
+        List<ItemData> items = RandomItems(40, seed: 3);
+        var ids = items.Select(item => m_Container.AddAgent(item.position, item.forward, item.scale)).ToList();
+        m_Container.Update();
+        foreach (int index in new[] { 31, 0, 12, 13 })
+        {
+            m_Container.RemoveAgent(ids[index]);
+            items.RemoveAt(index);
+            ids.RemoveAt(index);
+        }
+        items[7] = Item(new Vector3(-3, 1, 2), new Vector3(0, 0, -1), new Vector3(1, 3, 0));
+        m_Container.SetAgentTransform(ids[7], items[7].position, items[7].forward, items[7].scale);
+        foreach (ItemData item in RandomItems(9, seed: 4))
+        {
+            items.Add(item);
+            m_Container.AddAgent(item.position, item.forward, item.scale);
+        }
+        m_Container.Buffer!.TakeChangedRange(out _, out _);
+        m_Container.Update();
+
+        using var packed = new PackedArrays(items);
+        ReadOnlySpan<byte> buffer = m_Container.Buffer!.Contents;
+        int perWindow = m_Container.InstancesPerWindow;
+        // The back end is told about every byte written, up to the last instance's animation vector.
+        int last = items.Count - 1;
+        Assert.True(m_Container.Buffer.TakeChangedRange(out int changedFrom, out int changedBytes));
+        Assert.Equal((0, last / perWindow * m_Container.WindowSize + perWindow * 96 + (last % perWindow + 1) * 16), (changedFrom, changedBytes));
+        for (int k = 0; k < items.Count; k++)
+        {
+            int start = k / perWindow * m_Container.WindowSize, slot = k % perWindow;
+            Assert.True(Bytes(packed.ObjectToWorld[k]).SequenceEqual(buffer.Slice(start + slot * 48, 48)), $"object-to-world of instance {k}");
+            Assert.True(Bytes(packed.WorldToObject[k]).SequenceEqual(buffer.Slice(start + (perWindow + slot) * 48, 48)), $"world-to-object of instance {k}");
+            Assert.True(Bytes(packed.Animation[k]).SequenceEqual(buffer.Slice(start + perWindow * 96 + slot * 16, 16)), $"animation of instance {k}");
+        }
     }
 
     [Fact]
@@ -155,6 +200,39 @@ public class BRGContainerLayoutTests : BRGTest
             culling.DrawCommands.Select(static c => (c.VisibleOffset, c.VisibleCount, c.SplitVisibilityMask)));
         if (count == 0)
             Assert.True(culling.Commands.DrawCommands == null && culling.Commands.VisibleInstances == null);
+    }
+
+    private static byte[] Bytes<T>(T value) where T : unmanaged => MemoryMarshal.AsBytes(new ReadOnlySpan<T>(ref value)).ToArray();
+
+    /// <summary>The public packing job run over the expected instances, in their order.</summary>
+    private sealed class PackedArrays : IDisposable
+    {
+        private readonly NativeArray<ItemData> m_Items;
+
+        public PackedArrays(List<ItemData> items)
+        {
+            m_Items = new NativeArray<ItemData>(items.Count, Allocator.TempJob);
+            items.ToArray().CopyTo(m_Items.AsSpan());
+            ObjectToWorld = new NativeArray<PackedMatrix>(items.Count, Allocator.TempJob);
+            WorldToObject = new NativeArray<PackedMatrix>(items.Count, Allocator.TempJob);
+            Animation = new NativeArray<Vector4>(items.Count, Allocator.TempJob);
+            var job = new PackBatchBufferJob { items = m_Items, obj2WorldBuffer = ObjectToWorld, world2ObjBuffer = WorldToObject, animationBuffer = Animation };
+            JobScheduler.ScheduleParallelFor(job, items.Count, 128).Complete();
+        }
+
+        public NativeArray<PackedMatrix> ObjectToWorld { get; }
+
+        public NativeArray<PackedMatrix> WorldToObject { get; }
+
+        public NativeArray<Vector4> Animation { get; }
+
+        public void Dispose()
+        {
+            m_Items.Dispose();
+            ObjectToWorld.Dispose();
+            WorldToObject.Dispose();
+            Animation.Dispose();
+        }
     }
 
     private static (int, int)[] BatchWindows(BRGContainer container) =>

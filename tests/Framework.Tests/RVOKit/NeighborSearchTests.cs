@@ -75,7 +75,8 @@ public class NeighborSearchTests : RVOKitTest
     }
 
     private static readonly string[] ScenarioNames =
-        ["even crowd", "lattice ties", "cluster and far outliers", "all at one point", "on one line", "odd parameters"];
+        ["even crowd", "lattice ties", "cluster and far outliers", "all at one point", "on one line", "odd parameters",
+            "spread of 1e-22"];
 
     /// <summary>Crowds that stress the grid: ties at equal and at exactly the search distance, uneven spread, odd values.</summary>
     private static Agent[] Scenario(string name)
@@ -124,6 +125,14 @@ public class NeighborSearchTests : RVOKitTest
                 agents[8].position = new Vector2(float.PositiveInfinity, 1);
                 agents[13].position = agents[14].position;
                 agents[13].velocity = agents[14].velocity;
+                return agents;
+            }
+            case "spread of 1e-22":
+            {
+                // Squared distances around 1e-44 are subnormal: they keep a few bits or round to 0.
+                Agent[] agents = Crowds.Random(300, 4f, seed: 13);
+                foreach (ref Agent agent in agents.AsSpan())
+                    agent.position *= 1e-22f / MathF.Sqrt(300 * 4f);
                 return agents;
             }
             default:
