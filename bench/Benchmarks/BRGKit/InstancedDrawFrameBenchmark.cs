@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Brambleway.Benchmarks.Results;
-using Brambleway.Engine.Scene;
 using Brambleway.Engine;
 using Brambleway.Engine.Mathematics;
 using Brambleway.Engine.Raylib;
 using Brambleway.Engine.Raylib.Instancing;
 using Brambleway.Engine.Rendering;
+using Brambleway.Engine.Scene;
 using Olvane.BRGKit;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -83,16 +83,16 @@ public sealed class RVOSystem
 
     private static Agent NewAgent(float neighborDist, int maxNeighbors, float timeHorizon, float timeHorizonObst,
         float radius, float currentSpeed, float maxSpeed, Vector2 velocity) => new Agent
-    {
-        neighborDist = neighborDist,
-        maxNeighbors = maxNeighbors,
-        timeHorizon = timeHorizon,
-        timeHorizonObst = timeHorizonObst,
-        radius = radius,
-        currentSpeed = currentSpeed,
-        maxSpeed = maxSpeed,
-        velocity = velocity,
-    };
+        {
+            neighborDist = neighborDist,
+            maxNeighbors = maxNeighbors,
+            timeHorizon = timeHorizon,
+            timeHorizonObst = timeHorizonObst,
+            radius = radius,
+            currentSpeed = currentSpeed,
+            maxSpeed = maxSpeed,
+            velocity = velocity,
+        };
 
     /// <summary>Forgets the default agent and sets <see cref="timeStep"/> to 0.1; the agents stay.</summary>
     public void Clear()

@@ -33,15 +33,15 @@ internal static class Crowds
 
     public static Agent New(int slot, Vector2 position, float radius = 0.5f, float maxSpeed = 2f, int maxNeighbors = 10,
         float neighborDist = 15f, float timeHorizon = 2f) => new()
-    {
-        isAvailable = 1,
-        id = slot,
-        radius = radius,
-        maxNeighbors = maxNeighbors,
-        currentSpeed = 1f,
-        maxSpeed = maxSpeed,
-        neighborDist = neighborDist,
-        timeHorizon = timeHorizon,
-        position = position,
-    };
+        {
+            isAvailable = 1,
+            id = slot,
+            radius = radius,
+            maxNeighbors = maxNeighbors,
+            currentSpeed = 1f,
+            maxSpeed = maxSpeed,
+            neighborDist = neighborDist,
+            timeHorizon = timeHorizon,
+            position = position,
+        };
 }

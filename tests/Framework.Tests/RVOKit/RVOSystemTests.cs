@@ -34,8 +34,16 @@ public class RVOSystemTests : RVOKitTest
 
         Agent expected = new()
         {
-            isAvailable = 1, id = 1, radius = 0.5f, maxNeighbors = 10, currentSpeed = 1.5f, maxSpeed = 2f,
-            neighborDist = 15f, timeHorizon = 2f, timeHorizonObst = 3f, position = new Vector2(6, 7),
+            isAvailable = 1,
+            id = 1,
+            radius = 0.5f,
+            maxNeighbors = 10,
+            currentSpeed = 1.5f,
+            maxSpeed = 2f,
+            neighborDist = 15f,
+            timeHorizon = 2f,
+            timeHorizonObst = 3f,
+            position = new Vector2(6, 7),
             velocity = new Vector2(1, 0),
         };
         Assert.Equal(expected, AgentAt(1));
