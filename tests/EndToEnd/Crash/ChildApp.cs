@@ -46,7 +46,7 @@ internal sealed class ChildApp
     /// <summary>Starts the app with these options; output is collected, not shown.</summary>
     public Process Start(params string[] options)
     {
-        var start = new ProcessStartInfo(DotnetHost(), [m_Entry, .. options])
+        var start = new ProcessStartInfo(Repository.DotnetHost(), [m_Entry, .. options])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -69,7 +69,7 @@ internal sealed class ChildApp
     /// </summary>
     public (int ExitCode, string Error) RunToEnd(IReadOnlyList<string> args, TimeSpan timeout)
     {
-        var start = new ProcessStartInfo(DotnetHost(), [m_Entry, .. args])
+        var start = new ProcessStartInfo(Repository.DotnetHost(), [m_Entry, .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -93,15 +93,8 @@ internal sealed class ChildApp
     {
         string here = AppContext.BaseDirectory;
         string configuration = new DirectoryInfo(here).Parent!.Name;
-        DirectoryInfo? folder = new(here);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Brambleway.slnx")))
-            folder = folder.Parent;
-        Assert.NotNull(folder);
-        string output = Path.Combine(folder.FullName, "src", "App", "bin", configuration, new DirectoryInfo(here).Name);
+        string output = Path.Combine(Repository.Root(), "src", "App", "bin", configuration, new DirectoryInfo(here).Name);
         Assert.True(File.Exists(Path.Combine(output, "Brambleway.dll")), $"build src/App ({configuration}) first: {output} holds no app");
         return output;
     }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
 }

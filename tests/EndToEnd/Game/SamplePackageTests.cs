@@ -9,7 +9,7 @@ public sealed class SamplePackageTests
     public void The_package_lists_every_bundle_the_content_describes_the_manifest_and_the_game()
     {
         string package = Path.Combine(AppContext.BaseDirectory, "PackageContent");
-        using JsonDocument described = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "bundles.json")));
+        using JsonDocument described = JsonDocument.Parse(File.ReadAllText(Path.Combine(Repository.Root(), "content", "bundles.json")));
         IEnumerable<string> bundles = described.RootElement.GetProperty("bundles").EnumerateArray()
             .Select(static b => b.GetProperty("name").GetString()!.ToLowerInvariant() + ".assetpack");
 
@@ -19,15 +19,5 @@ public sealed class SamplePackageTests
         Assert.Contains("assetpacks", listed);
         Assert.Contains("dll/HotUpdate.dll.bytes", listed);
         Assert.All(listed, path => Assert.True(File.Exists(Path.Combine(package, path)), path));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brambleway.slnx")))
-                return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
     }
 }

@@ -17,7 +17,7 @@ public sealed class PackageBuildTests : IDisposable
     [Fact]
     public void Two_checkouts_in_different_folders_build_the_same_file_list()
     {
-        string repository = RepositoryRoot();
+        string repository = Repository.Root();
         string first = Checkout(repository, Path.Combine(m_Folder, "one"));
         string second = Checkout(repository, Path.Combine(m_Folder, "elsewhere", "two", "brambleway"));
 
@@ -57,7 +57,7 @@ public sealed class PackageBuildTests : IDisposable
     private static string BuildPackageList(string checkout)
     {
         // No build servers: nothing of this test may outlive it.
-        var start = new ProcessStartInfo(DotnetHost(), ["build", Path.Combine(checkout, "src", "App", "App.csproj"), "-nologo", "-v", "q", "-nodeReuse:false", "-p:UseSharedCompilation=false"])
+        var start = new ProcessStartInfo(Repository.DotnetHost(), ["build", Path.Combine(checkout, "src", "App", "App.csproj"), "-nologo", "-v", "q", "-nodeReuse:false", "-p:UseSharedCompilation=false"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -73,16 +73,4 @@ public sealed class PackageBuildTests : IDisposable
         Assert.True(build.ExitCode == 0, $"the build failed:\n{output.Result}\n{error.Result}");
         return File.ReadAllText(Path.Combine(checkout, "src", "App", "bin", "Debug", "net10.0", "PackageContent", "files.txt"));
     }
-
-    private static string RepositoryRoot()
-    {
-        DirectoryInfo? folder = new(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Brambleway.slnx")))
-            folder = folder.Parent;
-        Assert.NotNull(folder);
-        return folder.FullName;
-    }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
 }
