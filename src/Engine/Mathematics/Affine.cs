@@ -14,6 +14,11 @@ public static class Affine
     // Below this squared sine of their angle two directions count as parallel.
     private const float ParallelSineSquared = 1e-12f;
 
+    // Squared lengths a direction is normalised by directly: their components' squares are far from
+    // both under- and overflow.
+    private const float PlainLengthSquaredMin = 1e-30f;
+    private const float PlainLengthSquaredMax = 1e30f;
+
     /// <summary>
     /// The rotation whose local +z axis points along <paramref name="forward"/> and whose local +y axis
     /// lies in the plane of <paramref name="forward"/> and <paramref name="up"/>: local +x is
@@ -96,14 +101,27 @@ public static class Affine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Reciprocal(float value) => value == 0f ? 0f : 1f / value;
 
-    /// <summary>
-    /// <paramref name="vector"/> normalised; false for a zero vector or one with an infinite or NaN
-    /// component. Dividing by the largest absolute component first keeps the squared length between 1
-    /// and 3, so a tiny (even subnormal) vector does not underflow to zero and a huge one does not
-    /// overflow to infinity.
-    /// </summary>
+    /// <summary><paramref name="vector"/> normalised; false for a zero vector or one with an infinite or NaN component.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool TryDirection(Vector3 vector, out Vector3 direction)
+    {
+        float lengthSquared = vector.LengthSquared();
+        // Far from under- and overflow the squared length is exact enough to divide by; NaN goes on.
+        if (lengthSquared is >= PlainLengthSquaredMin and <= PlainLengthSquaredMax)
+        {
+            direction = vector / MathF.Sqrt(lengthSquared);
+            return true;
+        }
+        return TryScaledDirection(vector, out direction);
+    }
+
+    /// <summary>
+    /// <see cref="TryDirection"/> for any length: dividing by the largest absolute component first keeps
+    /// the squared length between 1 and 3, so a tiny (even subnormal) vector does not underflow to zero
+    /// and a huge one does not overflow to infinity.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool TryScaledDirection(Vector3 vector, out Vector3 direction)
     {
         Vector3 magnitude = Vector3.Abs(vector);
         float largest = MathF.Max(MathF.Max(magnitude.X, magnitude.Y), magnitude.Z);
