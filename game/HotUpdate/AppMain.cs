@@ -7,7 +7,8 @@ using Olvane.BRGKit;
 /// <summary>
 /// The sample game's entry component, attached by the launcher to its own object once the game's
 /// assembly is loaded: it initialises the managers it uses and the SDK kits, registers the scenes,
-/// starts the music and enters the menu. Esc quits.
+/// starts the music and enters the menu. Esc is the phone's back button: it closes the top dialog, and
+/// quits only when no dialog is open.
 /// </summary>
 public sealed class AppMain : Behaviour
 {
@@ -38,6 +39,16 @@ public sealed class AppMain : Behaviour
     protected override void Update()
     {
         if (Keyboard.GetKeyDown(Key.Escape))
+            Back();
+    }
+
+    private static void Back()
+    {
+        // Dialogs open over the scene's own panel, so an open dialog is always the newest panel.
+        string? top = UIManager.Instance.GetTopUIName();
+        if (top is not null && UIManager.Instance.GetUI(top) is DialogPanel { uiState: EUIState.Open })
+            UIManager.Instance.CloseUI(top);
+        else
             Device.Quit();
     }
 }

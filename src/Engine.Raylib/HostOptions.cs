@@ -25,7 +25,8 @@ public sealed record HostOptions
                              default: the deployment's https host)
           --app-version V    run as app version V (whole numbers joined by ".", such as 1.2.0)
           --tour DIR         play the game's scripted walk, one screenshot per stop into DIR, then quit
-          --gm               run in GM state: info and warning logs, and the in-game log console
+          --gm               run in GM state: info and warning logs, the in-game log console and
+                             the frame rate (never in a screenshot)
           --help             show this text
 
         Exit codes: 0 done, 1 the window, the screenshot or the tour failed, 2 bad options or

@@ -8,10 +8,11 @@ namespace Brambleway.Engine.Raylib;
 
 /// <summary>
 /// Draws a world into the open window: the clear colour over the whole window, then, inside the game
-/// area (<see cref="WindowArea"/>), the instanced batches, the UI and the frame rate. Everything in the
-/// area is drawn through a viewport of its size, so it counts pixels from the area's corner as
-/// <see cref="Screen"/> does. Can capture the area as it is drawn, just before it is shown. Main thread
-/// only, while the window is open.
+/// area (<see cref="WindowArea"/>), the instanced batches, the UI and, when the world asks for it
+/// (<see cref="RenderScene.ShowFrameRate"/>), the frame rate. Everything in the area is drawn through a
+/// viewport of its size, so it counts pixels from the area's corner as <see cref="Screen"/> does. Can
+/// capture the area as it is drawn, just before it is shown, without the frame rate. Main thread only,
+/// while the window is open.
 /// </summary>
 internal sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
@@ -82,8 +83,6 @@ internal sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         // The UI goes over the scene (its camera clears depth only).
         if (m_World is not null)
             m_UI.Draw(m_World);
-
-        DrawText(m_FrameRateText, 10, 10, 20, s_TextColor);
         Capture.WritePendingScreens();
         if (m_CaptureRequested)
         {
@@ -95,6 +94,9 @@ internal sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             m_Captured = screen;
             m_CaptureRequested = false;
         }
+        // Last, after every capture: the figure is for the developer at the window, never for a picture.
+        if (m_World is { Rendering.ShowFrameRate: true })
+            DrawText(m_FrameRateText, 10, 10, 20, s_TextColor);
         EndGameArea();
         EndDrawing();
     }

@@ -6,9 +6,9 @@ using Olvane;
 
 /// <summary>
 /// Asks the SDK once, at start, whether the app runs in GM state (the developer and tester mode) and
-/// switches the developer aids by it: the info and warning lines of <see cref="DebugTools"/> and the
-/// in-game log console, the child named "DebugConsole". Also carries tuning values that the scene sets
-/// and the game code reads.
+/// switches the developer aids by it: the info and warning lines of <see cref="DebugTools"/>, the
+/// in-game log console (the child named "DebugConsole") and the window's frame rate. Also carries
+/// tuning values that the scene sets and the game code reads.
 /// </summary>
 public sealed class GameValue : Behaviour
 {
@@ -60,5 +60,6 @@ public sealed class GameValue : Behaviour
         GMState = GetGMState_Android();
         DebugTools.SetDebugState(GMState);
         SceneObject.FindChild(CONSOLE_OBJECT_NAME)?.SetActive(GMState);
+        World.Rendering.ShowFrameRate = GMState;
     }
 }

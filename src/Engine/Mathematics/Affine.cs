@@ -11,15 +11,21 @@ namespace Brambleway.Engine.Mathematics;
 /// </summary>
 public static class Affine
 {
-    // Below this squared length a direction counts as zero, and two unit directions as parallel.
-    private const float DegenerateLengthSquared = 1e-12f;
+    // Below this squared sine of their angle two directions count as parallel.
+    private const float ParallelSineSquared = 1e-12f;
+
+    // Squared lengths a direction is normalised by directly: their components' squares are far from
+    // both under- and overflow.
+    private const float PlainLengthSquaredMin = 1e-30f;
+    private const float PlainLengthSquaredMax = 1e30f;
 
     /// <summary>
     /// The rotation whose local +z axis points along <paramref name="forward"/> and whose local +y axis
     /// lies in the plane of <paramref name="forward"/> and <paramref name="up"/>: local +x is
-    /// up × forward, normalised. A zero or non-finite forward leaves +z as it is; a zero, non-finite or
-    /// parallel up is replaced by the world axis least aligned with the forward direction, so the
-    /// result is always a proper orthonormal basis.
+    /// up × forward, normalised. Both directions may have any finite, non-zero length, however tiny or
+    /// huge. A zero or non-finite forward leaves +z as it is; a zero, non-finite or parallel up is
+    /// replaced by the world axis least aligned with the forward direction, so the result is always a
+    /// proper orthonormal basis.
     /// </summary>
     public static Matrix4x4 LookRotation(Vector3 forward, Vector3 up)
     {
@@ -35,11 +41,16 @@ public static class Affine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void LookBasis(Vector3 forward, Vector3 up, out Vector3 x, out Vector3 y, out Vector3 z)
     {
-        float forwardLength = forward.LengthSquared();
-        z = forwardLength > DegenerateLengthSquared && float.IsFinite(forwardLength) ? forward / MathF.Sqrt(forwardLength) : Vector3.UnitZ;
-        Vector3 side = Vector3.Cross(up, z);
-        float sideLength = side.LengthSquared();
-        if (!(sideLength > DegenerateLengthSquared * up.LengthSquared()) || !float.IsFinite(sideLength))
+        if (!TryDirection(forward, out z))
+            z = Vector3.UnitZ;
+        Vector3 side = default;
+        float sideLength = 0f;
+        if (TryDirection(up, out Vector3 upDirection))
+        {
+            side = Vector3.Cross(upDirection, z);
+            sideLength = side.LengthSquared();
+        }
+        if (!(sideLength > ParallelSineSquared))
         {
             side = Vector3.Cross(LeastAlignedAxis(z), z);
             sideLength = side.LengthSquared();
@@ -89,6 +100,43 @@ public static class Affine
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Reciprocal(float value) => value == 0f ? 0f : 1f / value;
+
+    /// <summary><paramref name="vector"/> normalised; false for a zero vector or one with an infinite or NaN component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TryDirection(Vector3 vector, out Vector3 direction)
+    {
+        float lengthSquared = vector.LengthSquared();
+        // Far from under- and overflow the squared length is exact enough to divide by; NaN goes on.
+        if (lengthSquared is >= PlainLengthSquaredMin and <= PlainLengthSquaredMax)
+        {
+            direction = vector / MathF.Sqrt(lengthSquared);
+            return true;
+        }
+        return TryScaledDirection(vector, out direction);
+    }
+
+    /// <summary>
+    /// <see cref="TryDirection"/> for any length: dividing by the largest absolute component first keeps
+    /// the squared length between 1 and 3, so a tiny (even subnormal) vector does not underflow to zero
+    /// and a huge one does not overflow to infinity.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool TryScaledDirection(Vector3 vector, out Vector3 direction)
+    {
+        Vector3 magnitude = Vector3.Abs(vector);
+        float largest = MathF.Max(MathF.Max(magnitude.X, magnitude.Y), magnitude.Z);
+        // A true division: the reciprocal of a subnormal largest component is infinite.
+        Vector3 scaled = vector / new Vector3(largest);
+        float lengthSquared = scaled.LengthSquared();
+        // Zero (0 / 0), infinite (∞ / ∞) and NaN components all leave a NaN here.
+        if (!(lengthSquared >= 1f))
+        {
+            direction = default;
+            return false;
+        }
+        direction = scaled / MathF.Sqrt(lengthSquared);
+        return true;
+    }
 
     private static Vector3 LeastAlignedAxis(Vector3 direction)
     {

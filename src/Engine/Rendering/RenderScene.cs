@@ -45,6 +45,13 @@ public sealed class RenderScene
     public IReadOnlyList<CullingOutput> FrameOutputs => m_FrameOutputs;
 
     /// <summary>
+    /// Whether the window shows the frame rate over the game area: a developer aid, off unless the GM
+    /// state switch turns it on. It is drawn after every capture of the frame, so no capture or
+    /// screenshot ever holds it.
+    /// </summary>
+    public bool ShowFrameRate { get; set; }
+
+    /// <summary>
     /// Asks every batch group whose bounds the camera can see for its draw commands and appends the valid
     /// draws of the layers the camera draws to <paramref name="draws"/>, group by group in the order the groups were made. A command with
     /// the null mesh or material draws nothing; one that names a batch, mesh or material the group does

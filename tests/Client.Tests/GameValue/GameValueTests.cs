@@ -14,7 +14,7 @@ public class GameValueTests : ClientTest
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(false, false)]
-    public void The_answer_sets_the_state_the_log_switches_and_the_console(bool gmState, bool withConsole)
+    public void The_answer_sets_the_state_the_log_switches_the_console_and_the_frame_rate(bool gmState, bool withConsole)
     {
         SdkStandIn.Install(new DesktopSdkOptions { GmState = gmState });
         (GameValue gameValue, SceneObject? console) = Build(withConsole);
@@ -30,6 +30,7 @@ public class GameValueTests : ClientTest
         Assert.Contains("an error line", Errors);
         if (console is not null)
             Assert.Equal(gmState, console.ActiveSelf);
+        Assert.Equal(gmState, World.Rendering.ShowFrameRate);
         Assert.Equal(0, JavaRegistry.OpenHandles);
     }
 

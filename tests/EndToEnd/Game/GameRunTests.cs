@@ -113,7 +113,7 @@ public sealed class GameRunTests : AppRun
         {
             ClickUntil(DialogButton(1), () => TextOf("RedeemPanel", "TxtBody").StartsWith("Redeemed", StringComparison.Ordinal), "the code");
             Assert.Equal("Gems: 210", Gems);
-            ClickUntil(DialogButton(1), () => TextOf("RedeemPanel", "TxtBody").StartsWith("The code was refused", StringComparison.Ordinal), "the second try");
+            ClickUntil(DialogButton(1), () => TextOf("RedeemPanel", "TxtBody") == "You have already redeemed this code.", "the second try");
         });
 
         WithDialog(5, "SettingsPanel", () =>

@@ -9,14 +9,15 @@ internal static class WindowRun
 {
     public static readonly Color Clear = new(30, 60, 90, 255);
 
-    public static void Run(World world, Action work, int frames = 2, int onFrame = 1)
+    /// <param name="screenshotPath">where the run writes a PNG of its last frame, as <c>--screenshot</c> does; null for none</param>
+    public static void Run(World world, Action work, int frames = 2, int onFrame = 1, string? screenshotPath = null)
     {
         world.RethrowExceptions = true;
         FrameWork worker = new SceneObject("frame work").AddComponent<FrameWork>();
         worker.Work = work;
         worker.OnFrame = onFrame;
         var error = new StringWriter();
-        int code = WindowHost.Run(world, new HostOptions { Hidden = true, WindowSize = new(Screen.DefaultWidth, Screen.DefaultHeight), Frames = frames }, Clear, error);
+        int code = WindowHost.Run(world, new HostOptions { Hidden = true, WindowSize = new(Screen.DefaultWidth, Screen.DefaultHeight), Frames = frames, ScreenshotPath = screenshotPath }, Clear, error);
         Assert.True(code == ExitCodes.Success, error.ToString());
     }
 

@@ -45,6 +45,58 @@ public class AffineTests
         AssertNear(Vector3.UnitX, z);
     }
 
+    // The smallest subnormal float; multiples of it are exact, so their ratios are too.
+    private const float Tiny = float.Epsilon;
+
+    public static TheoryData<Vector3, Vector3> Facings => new()
+    {
+        // Tiny: the squared length underflows to zero in floats.
+        { new Vector3(0, 0, -5e-7f), new Vector3(0, 0, -1) },
+        { new Vector3(3e-30f, 0, 4e-30f), new Vector3(0.6f, 0, 0.8f) },
+        // Subnormal.
+        { new Vector3(0, 0, -Tiny), new Vector3(0, 0, -1) },
+        { new Vector3(3 * Tiny, 4 * Tiny, 0), new Vector3(0.6f, 0.8f, 0) },
+        // Huge: the squared length overflows to infinity.
+        { new Vector3(3e20f, -4e20f, 0), new Vector3(0.6f, -0.8f, 0) },
+        { new Vector3(float.MaxValue, 0, float.MaxValue), new Vector3(MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f)) },
+        // Mixed magnitudes: the small component is lost against the large one, not the other way round.
+        { new Vector3(1e30f, 1e-30f, 0), new Vector3(1, 0, 0) },
+        { new Vector3(-2e-38f, 0, Tiny), new Vector3(-1, 0, 0) },
+        // Nothing to face along: +z.
+        { Vector3.Zero, Vector3.UnitZ },
+        { new Vector3(-0f, 0, -0f), Vector3.UnitZ },
+        { new Vector3(float.NaN, 0, -1), Vector3.UnitZ },
+        { new Vector3(float.NaN, float.NaN, float.NaN), Vector3.UnitZ },
+        { new Vector3(float.PositiveInfinity, 0, 0), Vector3.UnitZ },
+        { new Vector3(1, float.NegativeInfinity, float.PositiveInfinity), Vector3.UnitZ },
+    };
+
+    [Theory]
+    [MemberData(nameof(Facings))]
+    public void Every_finite_non_zero_facing_is_normalised_whatever_its_length(Vector3 forward, Vector3 facing)
+    {
+        Affine.LookBasis(forward, Vector3.UnitY, out Vector3 x, out Vector3 y, out Vector3 z);
+
+        AssertNear(facing, z);
+        // +y up: x = up × z lies in the horizontal plane, y = z × x.
+        AssertNear(Vector3.Normalize(new Vector3(facing.Z, 0, -facing.X)), x);
+        AssertNear(Vector3.Cross(facing, x), y);
+    }
+
+    [Theory]
+    [InlineData(1e-30f)]
+    [InlineData(Tiny)]
+    [InlineData(3e38f)]
+    public void A_tiny_or_huge_up_counts_as_much_as_a_unit_one(float upLength)
+    {
+        // Facing +z with +y up is no rotation at all (a replaced up would turn local +x to world −y).
+        Affine.LookBasis(Vector3.UnitZ, new Vector3(0, upLength, 0), out Vector3 x, out Vector3 y, out Vector3 z);
+
+        AssertNear(Vector3.UnitX, x);
+        AssertNear(Vector3.UnitY, y);
+        AssertNear(Vector3.UnitZ, z);
+    }
+
     [Theory]
     [InlineData(1f, 2f, 3f)]
     [InlineData(0.5f, 4f, -2f)]
