@@ -11,8 +11,10 @@ using Color = Brambleway.Engine.Assets.Color;
 /// <summary>
 /// The play scene: a grid map with walls and a crowd that walks A* paths (<see cref="PathManager"/>) to
 /// the clicked cell while avoiding each other (<see cref="RVOSystem"/>), all drawn as instances
-/// (<see cref="BRGSystem"/>) under a top-down camera. The crowd is made on the first visit and waits,
-/// hidden, while the menu is shown.
+/// (<see cref="BRGSystem"/>) under a top-down camera. Each agent walks to a cell of its own around the
+/// clicked one (<see cref="CrowdGoals"/>), so the crowd arrives as a whole; crowd avoidance knows no
+/// walls, so after each step the agents are put back out of them (<see cref="WallGuard"/>). The crowd
+/// is made on the first visit and waits, hidden, while the menu is shown.
 /// </summary>
 public sealed class PlayScene : ISceneBase
 {
@@ -22,8 +24,11 @@ public sealed class PlayScene : ISceneBase
     private const int MapId = 1;
     private const int MapSize = 48;
     private const float AgentSpeed = 3f;
+    private const float AgentRadius = 0.3f;
     private const float FormationSpacing = 0.5f;
-    private const float WaypointReach = 0.35f;
+    // A waypoint on the way counts as passed this near; the goal must be reached closer.
+    private const float WaypointReach = 0.5f;
+    private const float GoalReach = 0.35f;
     private const float PanSpeed = 20f;
     private const string GroundGroup = "ground";
     private const string WallGroup = "walls";
@@ -32,18 +37,29 @@ public sealed class PlayScene : ISceneBase
 
     private static readonly Vector3 s_Forward = Vector3.UnitZ;
     private static readonly Vector3 s_AgentScale = new(0.45f, 0.8f, 0.45f);
+    private static readonly List<int> s_AvoidWalls = [GridMap.Wall];
 
     private readonly GridMap m_Map = new(MapSize, seed: 7);
+    private readonly CrowdGoals m_Goals;
+    private readonly WallGuard m_Guard;
     private readonly PathManager m_Paths = new();
     private Camera? m_Camera;
     // Every instance shown while the scene is entered, to take away when it exits.
     private readonly List<(string Group, int Id)> m_Instances = new();
     private Walker[] m_Walkers = [];
+    private Vector2[] m_Positions = [];
+    private int[] m_GoalCells = [];
     private int m_MarkerInstance = -1;
     private Node<Action<float>>? m_Tick;
     private Vector2 m_CameraCentre = new(MapSize / 2f);
     private float m_ViewHeight = 30f;
     private Vector2? m_DragFrom;
+
+    public PlayScene()
+    {
+        m_Goals = new CrowdGoals(m_Map);
+        m_Guard = new WallGuard(m_Map, AgentRadius);
+    }
 
     public string sceneName => NAME;
 
@@ -51,7 +67,7 @@ public sealed class PlayScene : ISceneBase
     public IReadOnlyList<int> AgentIds => m_Walkers.Select(static w => w.AgentId).ToArray();
 
     /// <summary>Agents still walking a path.</summary>
-    public int Walking => m_Walkers.Count(static w => w.Path.Count > 0);
+    public int Walking => m_Walkers.Count(static w => w.WaypointsLeft > 0);
 
     public void HandlePreload()
     {
@@ -91,33 +107,38 @@ public sealed class PlayScene : ISceneBase
     public void OnMapClicked(Vector2 screenPoint)
     {
         Vector2 ground = ScreenToGround(screenPoint);
-        int x = (int)MathF.Floor(ground.X), z = (int)MathF.Floor(ground.Y);
-        if (!m_Map.Contains(x, z) || m_Map.IsWall(x, z))
-            return;
-        SendCrowdTo(x, z);
+        SendCrowdTo((int)MathF.Floor(ground.X), (int)MathF.Floor(ground.Y));
     }
 
+    /// <summary>Sends every agent that can reach the free cell (x, z) to a cell of its own around it; a wall or a cell off the map is ignored.</summary>
     public void SendCrowdTo(int x, int z)
     {
+        if (!m_Map.IsFree(x, z))
+            return;
         AudioManager.Instance.PlaySound(GameSounds.Click);
         if (m_MarkerInstance >= 0)
             BRGSystem.Instance.SetAgentTransform(MarkerGroup, m_MarkerInstance, new Vector3(x + 0.5f, 0.05f, z + 0.5f), s_Forward, new Vector3(0.9f, 0.1f, 0.9f));
-        foreach (Walker walker in m_Walkers)
+        for (int i = 0; i < m_Walkers.Length; i++)
+            m_Positions[i] = RVOSystem.Instance.GetAgentPosition(m_Walkers[i].AgentId);
+        m_Goals.Assign(x, z, m_Positions, m_GoalCells);
+        for (int i = 0; i < m_Walkers.Length; i++)
         {
-            Vector2 at = RVOSystem.Instance.GetAgentPosition(walker.AgentId);
-            int sx = Math.Clamp((int)MathF.Floor(at.X), 0, MapSize - 1), sz = Math.Clamp((int)MathF.Floor(at.Y), 0, MapSize - 1);
+            Walker walker = m_Walkers[i];
             int request = ++walker.Request;
-            m_Paths.FindPath(MapId, GridMap.Key(sx, sz), GridMap.Key(x, z), path =>
+            int goal = m_GoalCells[i];
+            if (goal == CrowdGoals.Unreachable)
+            {
+                walker.Stop();
+                continue;
+            }
+            Vector2 at = m_Positions[i], goalCentre = m_Goals.Centre(goal);
+            int sx = Math.Clamp((int)MathF.Floor(at.X), 0, MapSize - 1), sz = Math.Clamp((int)MathF.Floor(at.Y), 0, MapSize - 1);
+            m_Paths.FindPath(MapId, GridMap.Key(sx, sz), GridMap.Key((int)goalCentre.X, (int)goalCentre.Y), path =>
             {
                 // Only the newest request of a walker counts; a path to an older target is dropped.
-                if (request != walker.Request || path is null)
-                    return;
-                walker.Path.Clear();
-                for (int i = path.Length - 2; i >= 0; i--)
-                    walker.Path.Enqueue(new Vector2(path[i].x + 0.5f, path[i].z + 0.5f));
-                if (path.Length <= 1)
-                    walker.Path.Enqueue(new Vector2(x + 0.5f, z + 0.5f));
-            }, [GridMap.Wall]);
+                if (request == walker.Request && path is not null)
+                    walker.Follow(path, goalCentre);
+            }, s_AvoidWalls);
         }
     }
 
@@ -170,6 +191,8 @@ public sealed class PlayScene : ISceneBase
             walkers.Add(new Walker(id));
         }
         m_Walkers = walkers.ToArray();
+        m_Positions = new Vector2[m_Walkers.Length];
+        m_GoalCells = new int[m_Walkers.Length];
     }
 
     private static Material Lit(float r, float g, float b)
@@ -205,10 +228,14 @@ public sealed class PlayScene : ISceneBase
         m_Paths.Update();
         RVOSystem rvo = RVOSystem.Instance;
         foreach (Walker walker in m_Walkers)
-            rvo.SetAgentPrefVelocity(walker.AgentId, PreferredVelocity(walker, rvo.GetAgentPosition(walker.AgentId)));
+        {
+            Vector2 at = rvo.GetAgentPosition(walker.AgentId);
+            rvo.SetAgentPrefVelocity(walker.AgentId, m_Guard.AlongWalls(at, PreferredVelocity(walker, at)));
+        }
         rvo.DoStep();
         foreach (Walker walker in m_Walkers)
         {
+            KeepOutOfWalls(ref rvo.agents[walker.AgentId]);
             Vector2 velocity = rvo.agents[walker.AgentId].velocity;
             Vector3 forward = velocity.LengthSquared() > 1e-4f ? Vector3.Normalize(new Vector3(velocity.X, 0f, velocity.Y)) : s_Forward;
             BRGSystem.Instance.SetAgentTransform(AgentGroup, walker.Instance, Lift(rvo.GetAgentPosition(walker.AgentId)), forward, s_AgentScale);
@@ -216,20 +243,57 @@ public sealed class PlayScene : ISceneBase
         BRGSystem.Instance.Update();
     }
 
-    /// <summary>Towards the next waypoint at full speed; a walker that reaches its last one scores.</summary>
+    /// <summary>
+    /// Towards the next waypoint at full speed, slowing on the goal; a walker that reaches its goal scores
+    /// once and from then on steps back to it when others push it off. A waypoint counts as passed once
+    /// the walker is near it or already nearer to the one after it, so that a crowd pressing through a
+    /// cell does not turn back for its centre.
+    /// </summary>
     private static Vector2 PreferredVelocity(Walker walker, Vector2 position)
     {
-        while (walker.Path.TryPeek(out Vector2 next) && Vector2.Distance(position, next) < WaypointReach)
+        while (walker.WaypointsLeft > 0)
         {
-            walker.Path.Dequeue();
-            if (walker.Path.Count == 0)
+            Vector2 next = walker.Next;
+            float distance = Vector2.Distance(position, next);
+            if (walker.WaypointsLeft == 1)
+            {
+                if (distance >= GoalReach)
+                    break;
+                walker.Pass();
+                walker.Hold = next;
                 GameState.AddScore(1);
+            }
+            else if (distance < WaypointReach || walker.TryAfterNext(out Vector2 after) && Vector2.Distance(position, after) < Vector2.Distance(next, after))
+            {
+                walker.Pass();
+            }
+            else
+            {
+                break;
+            }
         }
-        if (!walker.Path.TryPeek(out Vector2 target))
+        Vector2 target;
+        if (walker.WaypointsLeft > 0)
+            target = walker.Next;
+        else if (walker.Hold is { } hold)
+            target = hold;
+        else
             return Vector2.Zero;
         Vector2 offset = target - position;
-        float distance = offset.Length();
-        return distance < 1e-4f ? Vector2.Zero : offset / distance * MathF.Min(AgentSpeed, distance / WaypointReach * AgentSpeed);
+        float length = offset.Length();
+        float slowing = walker.WaypointsLeft > 1 ? AgentSpeed : length / GoalReach * AgentSpeed;
+        return length < 1e-4f ? Vector2.Zero : offset / length * MathF.Min(AgentSpeed, slowing);
+    }
+
+    /// <summary>An agent that crowd avoidance pushed into a wall is put back out, and loses the part of its velocity that went in.</summary>
+    private void KeepOutOfWalls(ref Agent agent)
+    {
+        Vector2 corrected = m_Guard.PushOut(agent.position);
+        if (corrected == agent.position)
+            return;
+        Vector2 normal = Vector2.Normalize(corrected - agent.position);
+        agent.velocity -= MathF.Min(0f, Vector2.Dot(agent.velocity, normal)) * normal;
+        agent.position = corrected;
     }
 
     private static Brambleway.Engine.Timing.FrameTime Time => World.Current.Time;
@@ -270,17 +334,5 @@ public sealed class PlayScene : ISceneBase
         float width = Math.Max(1, Screen.Width), height = Math.Max(1, Screen.Height);
         float ndcX = screen.X / width * 2f - 1f, ndcY = 1f - screen.Y / height * 2f;
         return new Vector2(m_CameraCentre.X + ndcX * m_ViewHeight * width / height / 2f, m_CameraCentre.Y - ndcY * m_ViewHeight / 2f);
-    }
-
-    /// <summary>One member of the crowd: its agent, its instance and the waypoints left.</summary>
-    private sealed class Walker(int agentId)
-    {
-        public int AgentId { get; } = agentId;
-
-        public int Instance { get; set; } = -1;
-
-        public int Request { get; set; }
-
-        public Queue<Vector2> Path { get; } = new();
     }
 }
