@@ -11,8 +11,8 @@ using Color = Brambleway.Engine.Assets.Color;
 /// <summary>
 /// The play scene: a grid map with walls and a crowd that walks A* paths (<see cref="PathManager"/>) to
 /// the clicked cell while avoiding each other (<see cref="RVOSystem"/>), all drawn as instances
-/// (<see cref="BRGSystem"/>) under a top-down camera. Each agent walks to a cell of its own around the
-/// clicked one (<see cref="CrowdGoals"/>), so the crowd arrives as a whole; crowd avoidance knows no
+/// (<see cref="BRGSystem"/>) under a top-down camera. The crowd fills the free cells around the clicked one,
+/// one agent a cell (<see cref="GoalArea"/>), so it arrives as a whole; crowd avoidance knows no
 /// walls, so after each step the agents are put back out of them (<see cref="WallGuard"/>). The crowd
 /// is made on the first visit and waits, hidden, while the menu is shown.
 /// </summary>
@@ -25,10 +25,11 @@ public sealed class PlayScene : ISceneBase
     private const int MapSize = 48;
     private const float AgentSpeed = 3f;
     private const float AgentRadius = 0.3f;
-    private const float FormationSpacing = 0.5f;
-    // A waypoint on the way counts as passed this near; the goal must be reached closer.
+    private const float FormationSpacing = 0.7f;
+    // A waypoint counts as passed this near.
     private const float WaypointReach = 0.5f;
-    private const float GoalReach = 0.35f;
+    // How near its cell's centre an arrived agent slows down.
+    private const float HoldReach = 0.35f;
     private const float PanSpeed = 20f;
     private const string GroundGroup = "ground";
     private const string WallGroup = "walls";
@@ -40,7 +41,7 @@ public sealed class PlayScene : ISceneBase
     private static readonly List<int> s_AvoidWalls = [GridMap.Wall];
 
     private readonly GridMap m_Map = new(MapSize, seed: 7);
-    private readonly CrowdGoals m_Goals;
+    private readonly GoalArea m_Area;
     private readonly WallGuard m_Guard;
     private readonly PathManager m_Paths = new();
     private Camera? m_Camera;
@@ -48,7 +49,6 @@ public sealed class PlayScene : ISceneBase
     private readonly List<(string Group, int Id)> m_Instances = new();
     private Walker[] m_Walkers = [];
     private Vector2[] m_Positions = [];
-    private int[] m_GoalCells = [];
     private int m_MarkerInstance = -1;
     private Node<Action<float>>? m_Tick;
     private Vector2 m_CameraCentre = new(MapSize / 2f);
@@ -57,7 +57,7 @@ public sealed class PlayScene : ISceneBase
 
     public PlayScene()
     {
-        m_Goals = new CrowdGoals(m_Map);
+        m_Area = new GoalArea(m_Map);
         m_Guard = new WallGuard(m_Map, AgentRadius);
     }
 
@@ -110,7 +110,7 @@ public sealed class PlayScene : ISceneBase
         SendCrowdTo((int)MathF.Floor(ground.X), (int)MathF.Floor(ground.Y));
     }
 
-    /// <summary>Sends every agent that can reach the free cell (x, z) to a cell of its own around it; a wall or a cell off the map is ignored.</summary>
+    /// <summary>Sends every agent that can reach the free cell (x, z) there, to fill the cells around it; a wall or a cell off the map is ignored.</summary>
     public void SendCrowdTo(int x, int z)
     {
         if (!m_Map.IsFree(x, z))
@@ -120,25 +120,20 @@ public sealed class PlayScene : ISceneBase
             BRGSystem.Instance.SetAgentTransform(MarkerGroup, m_MarkerInstance, new Vector3(x + 0.5f, 0.05f, z + 0.5f), s_Forward, new Vector3(0.9f, 0.1f, 0.9f));
         for (int i = 0; i < m_Walkers.Length; i++)
             m_Positions[i] = RVOSystem.Instance.GetAgentPosition(m_Walkers[i].AgentId);
-        m_Goals.Assign(x, z, m_Positions, m_GoalCells);
+        m_Area.Place(x, z, m_Positions);
+        int target = x + z * MapSize;
         for (int i = 0; i < m_Walkers.Length; i++)
         {
             Walker walker = m_Walkers[i];
-            int request = ++walker.Request;
-            int goal = m_GoalCells[i];
-            if (goal == CrowdGoals.Unreachable)
+            if (!m_Area.CanReach(m_Positions[i]))
             {
+                ++walker.Request;
                 walker.Stop();
                 continue;
             }
-            Vector2 at = m_Positions[i], goalCentre = m_Goals.Centre(goal);
-            int sx = Math.Clamp((int)MathF.Floor(at.X), 0, MapSize - 1), sz = Math.Clamp((int)MathF.Floor(at.Y), 0, MapSize - 1);
-            m_Paths.FindPath(MapId, GridMap.Key(sx, sz), GridMap.Key((int)goalCentre.X, (int)goalCentre.Y), path =>
-            {
-                // Only the newest request of a walker counts; a path to an older target is dropped.
-                if (request == walker.Request && path is not null)
-                    walker.Follow(path, goalCentre);
-            }, s_AvoidWalls);
+            walker.Leave();
+            walker.Sent = true;
+            RequestPath(walker, m_Area.CellOf(m_Positions[i]), target);
         }
     }
 
@@ -173,7 +168,7 @@ public sealed class PlayScene : ISceneBase
         RVOSystem rvo = RVOSystem.Instance;
         rvo.InitAgentSize(AgentCount);
         rvo.Clear();
-        rvo.SetDefaultAgent(neighborDist: 2f, maxNeighbors: 10, timeHorizon: 2f, timeHorizonObst: 2f, radius: 0.3f,
+        rvo.SetDefaultAgent(neighborDist: 2f, maxNeighbors: 10, timeHorizon: 0.5f, timeHorizonObst: 2f, radius: 0.3f,
             currentSpeed: 1f, maxSpeed: AgentSpeed, velocity: Vector2.Zero);
         var walkers = new List<Walker>(AgentCount);
         // A square around the middle of the map, row by row, a little wider than the crowd so that the
@@ -192,7 +187,6 @@ public sealed class PlayScene : ISceneBase
         }
         m_Walkers = walkers.ToArray();
         m_Positions = new Vector2[m_Walkers.Length];
-        m_GoalCells = new int[m_Walkers.Length];
     }
 
     private static Material Lit(float r, float g, float b)
@@ -230,6 +224,7 @@ public sealed class PlayScene : ISceneBase
         foreach (Walker walker in m_Walkers)
         {
             Vector2 at = rvo.GetAgentPosition(walker.AgentId);
+            Settle(walker, at);
             rvo.SetAgentPrefVelocity(walker.AgentId, m_Guard.AlongWalls(at, PreferredVelocity(walker, at)));
         }
         rvo.DoStep();
@@ -244,44 +239,70 @@ public sealed class PlayScene : ISceneBase
     }
 
     /// <summary>
-    /// Towards the next waypoint at full speed, slowing on the goal; a walker that reaches its goal scores
-    /// once and from then on steps back to it when others push it off. A waypoint counts as passed once
-    /// the walker is near it or already nearer to the one after it, so that a crowd pressing through a
-    /// cell does not turn back for its centre.
+    /// A walker that comes into the goal area is handed a cell there and asks for a path to it; it arrives,
+    /// and scores, when it steps onto that cell.
+    /// </summary>
+    private void Settle(Walker walker, Vector2 position)
+    {
+        if (!walker.Sent || walker.Arrived)
+            return;
+        int under = m_Area.CellOf(position);
+        if (walker.Cell == GoalArea.Nobody)
+        {
+            if (m_Area.Contains(under) && m_Area.Hand(position, walker.AgentId) is >= 0 and int cell)
+            {
+                walker.Take(cell, m_Area.Centre(cell));
+                RequestPath(walker, under, cell);
+            }
+        }
+        else if (under == walker.Cell)
+        {
+            walker.Arrive();
+            GameState.AddScore(1);
+        }
+    }
+
+    /// <summary>Asks for the walker's path between two cells; only the newest request of a walker counts, a path to an older target is dropped.</summary>
+    private void RequestPath(Walker walker, int from, int to)
+    {
+        int request = ++walker.Request;
+        m_Paths.FindPath(MapId, GridMap.Key(from % MapSize, from / MapSize), GridMap.Key(to % MapSize, to / MapSize), path =>
+        {
+            if (request != walker.Request)
+                return;
+            if (path is not null && !walker.Arrived)
+                walker.Follow(path);
+        }, s_AvoidWalls);
+    }
+
+    /// <summary>
+    /// Towards the next waypoint at full speed, or back to the held cell's centre. A waypoint counts as
+    /// passed once the walker is near it or already nearer to the one after it, so that a crowd pressing
+    /// through a cell does not turn back for its centre.
     /// </summary>
     private static Vector2 PreferredVelocity(Walker walker, Vector2 position)
     {
-        while (walker.WaypointsLeft > 0)
-        {
-            Vector2 next = walker.Next;
-            float distance = Vector2.Distance(position, next);
-            if (walker.WaypointsLeft == 1)
-            {
-                if (distance >= GoalReach)
-                    break;
-                walker.Pass();
-                walker.Hold = next;
-                GameState.AddScore(1);
-            }
-            else if (distance < WaypointReach || walker.TryAfterNext(out Vector2 after) && Vector2.Distance(position, after) < Vector2.Distance(next, after))
-            {
-                walker.Pass();
-            }
-            else
-            {
-                break;
-            }
-        }
+        while (walker.WaypointsLeft > 0 && (Vector2.Distance(position, walker.Next) < WaypointReach
+            || walker.TryAfterNext(out Vector2 after) && Vector2.Distance(position, after) < Vector2.Distance(walker.Next, after)))
+            walker.Pass();
         Vector2 target;
+        float slowing;
         if (walker.WaypointsLeft > 0)
+        {
             target = walker.Next;
+            slowing = AgentSpeed;
+        }
         else if (walker.Hold is { } hold)
+        {
             target = hold;
+            slowing = Vector2.Distance(position, hold) / HoldReach * AgentSpeed;
+        }
         else
+        {
             return Vector2.Zero;
+        }
         Vector2 offset = target - position;
         float length = offset.Length();
-        float slowing = walker.WaypointsLeft > 1 ? AgentSpeed : length / GoalReach * AgentSpeed;
         return length < 1e-4f ? Vector2.Zero : offset / length * MathF.Min(AgentSpeed, slowing);
     }
 

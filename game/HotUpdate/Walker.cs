@@ -1,7 +1,7 @@
 using System.Numerics;
 using Olvane;
 
-/// <summary>One member of the play scene's crowd: its agent, its instance, the waypoints left and the goal it keeps to.</summary>
+/// <summary>One member of the play scene's crowd: its agent, its instance, the waypoints left and the goal cell it holds.</summary>
 internal sealed class Walker(int agentId)
 {
     private readonly List<Vector2> m_Waypoints = new();
@@ -14,10 +14,19 @@ internal sealed class Walker(int agentId)
     /// <summary>Counts the walker's path requests; only the newest one's answer is taken.</summary>
     public int Request { get; set; }
 
-    /// <summary>The goal reached last, which the walker steps back to when pushed off it; none before the first arrival.</summary>
-    public Vector2? Hold { get; set; }
+    /// <summary>Under an order to walk to the goal area.</summary>
+    public bool Sent { get; set; }
 
-    /// <summary>Waypoints still to pass, the goal last.</summary>
+    /// <summary>The cell of the goal area handed to the walker, or <see cref="GoalArea.Nobody"/> before it came into the area.</summary>
+    public int Cell { get; private set; } = GoalArea.Nobody;
+
+    /// <summary>The walker has stood on its cell.</summary>
+    public bool Arrived { get; private set; }
+
+    /// <summary>The centre of the walker's cell, which it heads for once its waypoints are passed and steps back to when others push it off.</summary>
+    public Vector2? Hold { get; private set; }
+
+    /// <summary>Waypoints still to pass.</summary>
     public int WaypointsLeft => m_Waypoints.Count - m_Next;
 
     public Vector2 Next => m_Waypoints[m_Next];
@@ -31,20 +40,47 @@ internal sealed class Walker(int agentId)
 
     public void Pass() => m_Next++;
 
-    /// <summary>Takes a found path (end cell first, the start cell last) as the cell centres to walk, ending on <paramref name="goal"/>.</summary>
-    public void Follow(PathVec3[] path, Vector2 goal)
+    /// <summary>Takes a found path (end cell first, the start cell last) as the cell centres to walk.</summary>
+    public void Follow(PathVec3[] path)
     {
-        m_Waypoints.Clear();
-        m_Next = 0;
-        for (int i = path.Length - 2; i > 0; i--)
+        ClearWaypoints();
+        for (int i = path.Length - 2; i >= 0; i--)
             m_Waypoints.Add(new Vector2(path[i].x + 0.5f, path[i].z + 0.5f));
-        m_Waypoints.Add(goal);
+    }
+
+    /// <summary>Takes the cell handed to it, to walk to.</summary>
+    public void Take(int cell, Vector2 centre)
+    {
+        Cell = cell;
+        Hold = centre;
+    }
+
+    /// <summary>Stands on its cell from now on, walking no further.</summary>
+    public void Arrive()
+    {
+        ClearWaypoints();
+        Arrived = true;
+    }
+
+    /// <summary>Gives up its cell for a new order; the walker goes on as it was until its new path comes.</summary>
+    public void Leave()
+    {
+        Cell = GoalArea.Nobody;
+        Arrived = false;
     }
 
     public void Stop()
     {
+        ClearWaypoints();
+        Cell = GoalArea.Nobody;
+        Arrived = false;
+        Hold = null;
+        Sent = false;
+    }
+
+    private void ClearWaypoints()
+    {
         m_Waypoints.Clear();
         m_Next = 0;
-        Hold = null;
     }
 }
