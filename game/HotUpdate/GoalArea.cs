@@ -3,7 +3,7 @@ using System.Numerics;
 /// <summary>
 /// Where a crowd sent to one cell ends up: the free cells nearest to it by walking distance (a flood over
 /// the free cells, with the path finder's moves), as many as there are agents that can get there, one
-/// agent a cell. The cells are handed out as the agents come into the area, the innermost first, so the
+/// agent a cell. The cells are handed out as the agents come up to them, the innermost first, so the
 /// area fills from the clicked cell outwards and no agent has to pass through the ones already standing.
 /// </summary>
 public sealed class GoalArea
@@ -12,6 +12,8 @@ public sealed class GoalArea
 
     // How much farther from the clicked cell than the innermost open cell a handed-out cell may lie.
     private const float Band = 2f;
+    // How much farther out than those cells an agent may be when it is handed one.
+    private const float Approach = 1f;
 
     private static readonly (int X, int Z)[] s_Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
     private static readonly (int X, int Z)[] s_Corners = [(1, 1), (-1, 1), (1, -1), (-1, -1)];
@@ -77,17 +79,27 @@ public sealed class GoalArea
     /// <summary>Whether the cell is one of the area's.</summary>
     public bool Contains(int cell) => cell >= 0 && m_InArea[cell];
 
+    /// <summary>The agent a cell of the area is handed to, or <see cref="Nobody"/> (also for cells outside the area).</summary>
+    public int HolderOf(int cell) => Contains(cell) ? m_Holder[cell] : Nobody;
+
+    /// <summary>Hands a cell of the area over to another agent.</summary>
+    public void Give(int cell, int agent) => m_Holder[cell] = agent;
+
     /// <summary>
-    /// Hands the agent at the position a cell nobody holds yet: among the innermost ones left (within
-    /// <see cref="Band"/> of the nearest to the clicked cell), the one nearest to the agent; -1 when all are held.
+    /// Hands the agent at the position a cell nobody holds yet once it has come up to them: among the
+    /// innermost ones left (within <see cref="Band"/> of the nearest to the clicked cell), the one nearest
+    /// to the agent. -1 while the agent is farther out, and when every cell is held.
     /// </summary>
     public int Hand(Vector2 position, int agent)
     {
         while (m_FirstOpen < m_Cells.Count && m_Holder[m_Cells[m_FirstOpen]] != Nobody)
             m_FirstOpen++;
-        if (m_FirstOpen == m_Cells.Count)
+        int under = CellOf(position);
+        if (m_FirstOpen == m_Cells.Count || under < 0)
             return -1;
         float innermost = m_Distance[m_Cells[m_FirstOpen]];
+        if (m_Distance[under] > innermost + Band + Approach)
+            return -1;
         int chosen = -1;
         float best = float.PositiveInfinity;
         for (int i = m_FirstOpen; i < m_Cells.Count && m_Distance[m_Cells[i]] <= innermost + Band; i++)

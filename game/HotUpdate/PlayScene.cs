@@ -30,6 +30,7 @@ public sealed class PlayScene : ISceneBase
     private const float WaypointReach = 0.5f;
     // How near its cell's centre an arrived agent slows down.
     private const float HoldReach = 0.35f;
+    private const float HoldSlack = 0.25f;
     private const float PanSpeed = 20f;
     private const string GroundGroup = "ground";
     private const string WallGroup = "walls";
@@ -221,10 +222,11 @@ public sealed class PlayScene : ISceneBase
         MoveCamera(Time.UnscaledDeltaTime);
         m_Paths.Update();
         RVOSystem rvo = RVOSystem.Instance;
-        foreach (Walker walker in m_Walkers)
+        for (int i = 0; i < m_Walkers.Length; i++)
         {
+            Walker walker = m_Walkers[i];
             Vector2 at = rvo.GetAgentPosition(walker.AgentId);
-            Settle(walker, at);
+            Settle(i, at);
             rvo.SetAgentPrefVelocity(walker.AgentId, m_Guard.AlongWalls(at, PreferredVelocity(walker, at)));
         }
         rvo.DoStep();
@@ -239,17 +241,37 @@ public sealed class PlayScene : ISceneBase
     }
 
     /// <summary>
-    /// A walker that comes into the goal area is handed a cell there and asks for a path to it; it arrives,
-    /// and scores, when it steps onto that cell.
+    /// A walker that comes up to the open cells of the goal area is handed one and asks for a path to it;
+    /// it arrives, and scores, when it steps onto that cell. First come, first served: a walker that steps
+    /// onto a cell handed to another one not there yet takes it, and that one gets the cell the first was
+    /// handed, or waits to be handed another.
     /// </summary>
-    private void Settle(Walker walker, Vector2 position)
+    private void Settle(int index, Vector2 position)
     {
+        Walker walker = m_Walkers[index];
         if (!walker.Sent || walker.Arrived)
             return;
         int under = m_Area.CellOf(position);
+        if (under != walker.Cell && m_Area.HolderOf(under) is >= 0 and int holder && !m_Walkers[holder].Arrived)
+        {
+            Walker other = m_Walkers[holder];
+            int own = walker.Cell;
+            m_Area.Give(under, index);
+            walker.Take(under, m_Area.Centre(under));
+            if (own == GoalArea.Nobody)
+            {
+                other.Leave();
+            }
+            else
+            {
+                m_Area.Give(own, holder);
+                other.Take(own, m_Area.Centre(own));
+                RequestPath(other, m_Area.CellOf(RVOSystem.Instance.GetAgentPosition(other.AgentId)), own);
+            }
+        }
         if (walker.Cell == GoalArea.Nobody)
         {
-            if (m_Area.Contains(under) && m_Area.Hand(position, walker.AgentId) is >= 0 and int cell)
+            if (m_Area.Contains(under) && m_Area.Hand(position, index) is >= 0 and int cell)
             {
                 walker.Take(cell, m_Area.Centre(cell));
                 RequestPath(walker, under, cell);
@@ -294,6 +316,9 @@ public sealed class PlayScene : ISceneBase
         }
         else if (walker.Hold is { } hold)
         {
+            // An agent standing on its cell gives way to the ones passing, and steps back only when pushed off far.
+            if (walker.Arrived && Vector2.Distance(position, hold) < HoldSlack)
+                return Vector2.Zero;
             target = hold;
             slowing = Vector2.Distance(position, hold) / HoldReach * AgentSpeed;
         }

@@ -48,9 +48,10 @@ internal sealed class Walker(int agentId)
             m_Waypoints.Add(new Vector2(path[i].x + 0.5f, path[i].z + 0.5f));
     }
 
-    /// <summary>Takes the cell handed to it, to walk to.</summary>
+    /// <summary>Takes the cell handed to it, to head for straight away until a path to it comes.</summary>
     public void Take(int cell, Vector2 centre)
     {
+        ClearWaypoints();
         Cell = cell;
         Hold = centre;
     }
