@@ -30,7 +30,7 @@ public sealed class PlayScene : ISceneBase
     private const float WaypointReach = 0.5f;
     // How near its cell's centre an arrived agent slows down.
     private const float HoldReach = 0.35f;
-    private const float HoldSlack = 0.25f;
+    private const float HoldSlack = 0.1f;
     private const float PanSpeed = 20f;
     private const string GroundGroup = "ground";
     private const string WallGroup = "walls";
@@ -169,7 +169,7 @@ public sealed class PlayScene : ISceneBase
         RVOSystem rvo = RVOSystem.Instance;
         rvo.InitAgentSize(AgentCount);
         rvo.Clear();
-        rvo.SetDefaultAgent(neighborDist: 2f, maxNeighbors: 10, timeHorizon: 0.5f, timeHorizonObst: 2f, radius: 0.3f,
+        rvo.SetDefaultAgent(neighborDist: 1.2f, maxNeighbors: 6, timeHorizon: 0.5f, timeHorizonObst: 2f, radius: 0.3f,
             currentSpeed: 1f, maxSpeed: AgentSpeed, velocity: Vector2.Zero);
         var walkers = new List<Walker>(AgentCount);
         // A square around the middle of the map, row by row, a little wider than the crowd so that the
