@@ -31,6 +31,8 @@ public sealed class PlayScene : ISceneBase
     // How near its cell's centre an arrived agent slows down.
     private const float HoldReach = 0.35f;
     private const float HoldSlack = 0.1f;
+    // Every so many frames a walker on its way looks for a nearer cell to trade for (each in its own frame).
+    private const int RehandTicks = 30;
     private const float PanSpeed = 20f;
     private const string GroundGroup = "ground";
     private const string WallGroup = "walls";
@@ -51,6 +53,7 @@ public sealed class PlayScene : ISceneBase
     private Walker[] m_Walkers = [];
     private Vector2[] m_Positions = [];
     private int m_MarkerInstance = -1;
+    private int m_Ticks;
     private Node<Action<float>>? m_Tick;
     private Vector2 m_CameraCentre = new(MapSize / 2f);
     private float m_ViewHeight = 30f;
@@ -230,6 +233,7 @@ public sealed class PlayScene : ISceneBase
             rvo.SetAgentPrefVelocity(walker.AgentId, m_Guard.AlongWalls(at, PreferredVelocity(walker, at)));
         }
         rvo.DoStep();
+        m_Ticks++;
         foreach (Walker walker in m_Walkers)
         {
             KeepOutOfWalls(ref rvo.agents[walker.AgentId]);
@@ -269,6 +273,10 @@ public sealed class PlayScene : ISceneBase
                 RequestPath(other, m_Area.CellOf(RVOSystem.Instance.GetAgentPosition(other.AgentId)), own);
             }
         }
+        else if (walker.Cell != GoalArea.Nobody && under != walker.Cell && (m_Ticks + index) % RehandTicks == 0)
+        {
+            TradeForNearer(index, position);
+        }
         if (walker.Cell == GoalArea.Nobody)
         {
             if (m_Area.Contains(under) && m_Area.Hand(position, index) is >= 0 and int cell)
@@ -282,6 +290,42 @@ public sealed class PlayScene : ISceneBase
             walker.Arrive();
             GameState.AddScore(1);
         }
+    }
+
+    /// <summary>
+    /// Gives a walker on its way the cell of another one still on its way, and that one the walker's,
+    /// when the cell lies nearer to the walker than its own and than to the other: stuck behind the ones
+    /// standing, walkers trade for the gaps beside them. Each trade shortens the walks, so none is undone.
+    /// </summary>
+    private void TradeForNearer(int index, Vector2 position)
+    {
+        Walker walker = m_Walkers[index];
+        float best = Vector2.Distance(position, m_Area.Centre(walker.Cell));
+        int chosen = -1;
+        foreach (int cell in m_Area.Cells)
+        {
+            int holder = m_Area.HolderOf(cell);
+            if (holder < 0 || holder == index || m_Walkers[holder].Arrived)
+                continue;
+            float distance = Vector2.Distance(position, m_Area.Centre(cell));
+            if (distance < best && distance < Vector2.Distance(RVOSystem.Instance.GetAgentPosition(m_Walkers[holder].AgentId), m_Area.Centre(cell)))
+            {
+                best = distance;
+                chosen = cell;
+            }
+        }
+        if (chosen < 0)
+            return;
+        int own = walker.Cell, other = m_Area.HolderOf(chosen);
+        Hand(index, chosen, position);
+        Hand(other, own, RVOSystem.Instance.GetAgentPosition(m_Walkers[other].AgentId));
+    }
+
+    private void Hand(int index, int cell, Vector2 position)
+    {
+        m_Area.Give(cell, index);
+        m_Walkers[index].Take(cell, m_Area.Centre(cell));
+        RequestPath(m_Walkers[index], m_Area.CellOf(position), cell);
     }
 
     /// <summary>Asks for the walker's path between two cells; only the newest request of a walker counts, a path to an older target is dropped.</summary>
