@@ -32,7 +32,7 @@ public sealed class PlayScene : ISceneBase
     private const float HoldReach = 0.35f;
     private const float HoldSlack = 0.1f;
     // Every so many frames a walker on its way looks for a nearer cell to trade for (each in its own frame).
-    private const int RehandTicks = 30;
+    private const int RehandTicks = 10;
     private const float PanSpeed = 20f;
     private const string GroundGroup = "ground";
     private const string WallGroup = "walls";

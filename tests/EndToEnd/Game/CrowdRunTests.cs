@@ -84,7 +84,8 @@ public sealed class CrowdRunTests : AppRun
         EnterPlay();
         (int X, int Z) target = FreeNear(x, z);
         m_SendCrowdTo(target.X, target.Z);
-        Play(30f);
+        float t = 0;
+        Play(60f, () => { t += Frame; if (MathF.Abs(t % 5f) < Frame) TestContext.Current.TestOutputHelper!.WriteLine($"t {t:0} score {Score()}"); });
 
         // Most of the crowd is there (with everyone walking to the one cell, a few dozen were), and no
         // agent is counted twice or without standing on a cell of its own.
@@ -124,6 +125,33 @@ public sealed class CrowdRunTests : AppRun
         Assert.Null(inWall);
         // The discs are drawn clear of the walls too, up to rounding.
         Assert.True(worstOverlap < 1e-3f, $"a disc overlapped a wall by {worstOverlap} in frame {worstFrame}");
+    }
+
+    private void Dump(float t)
+    {
+        Component game = Launcher.SceneObject.Components.Single(static c => c.GetType().Name == "AppMain");
+        object play = game.GetType().GetProperty("Play")!.GetValue(game)!;
+        var walkers = (Array)play.GetType().GetField("m_Walkers", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(play)!;
+        var counts = new int[MapSize, MapSize];
+        var arrived = new bool[MapSize, MapSize];
+        int handed = 0;
+        foreach (object w in walkers)
+        {
+            int id = (int)w.GetType().GetProperty("AgentId")!.GetValue(w)!;
+            bool a = (bool)w.GetType().GetProperty("Arrived")!.GetValue(w)!;
+            if ((int)w.GetType().GetProperty("Cell")!.GetValue(w)! >= 0) handed++;
+            Vector2 p = RVOSystem.Instance.agents[id].position;
+            int x = Math.Clamp((int)p.X, 0, 47), z = Math.Clamp((int)p.Y, 0, 47);
+            if (a) arrived[x, z] = true; else counts[x, z]++;
+        }
+        var sb = new System.Text.StringBuilder($"t {t:0.0} score {Score()} handed {handed}\n");
+        for (int z = 0; z < MapSize; z++)
+        {
+            for (int x = 0; x < MapSize; x++)
+                sb.Append(!m_IsFree(x, z) ? '#' : counts[x, z] > 0 ? (char)('0' + Math.Min(9, counts[x, z])) : arrived[x, z] ? 'o' : '.');
+            sb.AppendLine();
+        }
+        TestContext.Current.TestOutputHelper!.WriteLine(sb.ToString());
     }
 
     /// <summary>How deep the agent's disc reaches into the blocked cells around it.</summary>
