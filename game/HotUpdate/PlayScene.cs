@@ -300,17 +300,20 @@ public sealed class PlayScene : ISceneBase
     private void TradeForNearer(int index, Vector2 position)
     {
         Walker walker = m_Walkers[index];
-        float best = Vector2.Distance(position, m_Area.Centre(walker.Cell));
+        Vector2 ownCentre = m_Area.Centre(walker.Cell);
+        float ownWalk = Vector2.Distance(position, ownCentre);
+        float bestGain = 1e-3f;
         int chosen = -1;
         foreach (int cell in m_Area.Cells)
         {
             int holder = m_Area.HolderOf(cell);
             if (holder < 0 || holder == index || m_Walkers[holder].Arrived)
                 continue;
-            float distance = Vector2.Distance(position, m_Area.Centre(cell));
-            if (distance < best && distance < Vector2.Distance(RVOSystem.Instance.GetAgentPosition(m_Walkers[holder].AgentId), m_Area.Centre(cell)))
+            Vector2 centre = m_Area.Centre(cell), there = RVOSystem.Instance.GetAgentPosition(m_Walkers[holder].AgentId);
+            float gain = ownWalk + Vector2.Distance(there, centre) - Vector2.Distance(position, centre) - Vector2.Distance(there, ownCentre);
+            if (gain > bestGain)
             {
-                best = distance;
+                bestGain = gain;
                 chosen = cell;
             }
         }
