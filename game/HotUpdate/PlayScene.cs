@@ -135,8 +135,7 @@ public sealed class PlayScene : ISceneBase
                 walker.Stop();
                 continue;
             }
-            walker.Leave();
-            walker.Sent = true;
+            walker.Send();
             RequestPath(walker, m_Area.CellOf(m_Positions[i]), target);
         }
     }
@@ -253,9 +252,15 @@ public sealed class PlayScene : ISceneBase
     private void Settle(int index, Vector2 position)
     {
         Walker walker = m_Walkers[index];
-        if (!walker.Sent || walker.Arrived)
+        if (!walker.Sent)
             return;
         int under = m_Area.CellOf(position);
+        if (walker.Arrived)
+        {
+            if (under != walker.Cell)
+                walker.PushedOff();
+            return;
+        }
         if (under != walker.Cell && m_Area.HolderOf(under) is >= 0 and int holder && !m_Walkers[holder].Arrived)
         {
             Walker other = m_Walkers[holder];
@@ -287,8 +292,9 @@ public sealed class PlayScene : ISceneBase
         }
         else if (under == walker.Cell)
         {
+            if (!walker.Counted)
+                GameState.AddScore(1);
             walker.Arrive();
-            GameState.AddScore(1);
         }
     }
 

@@ -20,8 +20,11 @@ internal sealed class Walker(int agentId)
     /// <summary>The cell of the goal area handed to the walker, or <see cref="GoalArea.Nobody"/> before it came into the area.</summary>
     public int Cell { get; private set; } = GoalArea.Nobody;
 
-    /// <summary>The walker has stood on its cell.</summary>
+    /// <summary>The walker stands on its cell.</summary>
     public bool Arrived { get; private set; }
+
+    /// <summary>The walker has arrived once under the current order, and is in the score.</summary>
+    public bool Counted { get; private set; }
 
     /// <summary>The centre of the walker's cell, which it heads for once its waypoints are passed and steps back to when others push it off.</summary>
     public Vector2? Hold { get; private set; }
@@ -61,7 +64,11 @@ internal sealed class Walker(int agentId)
     {
         ClearWaypoints();
         Arrived = true;
+        Counted = true;
     }
+
+    /// <summary>Pushed off its cell, it is on its way again (and stays in the score).</summary>
+    public void PushedOff() => Arrived = false;
 
     /// <summary>Gives up its cell for a new order; the walker goes on as it was until its new path comes.</summary>
     public void Leave()
@@ -70,11 +77,20 @@ internal sealed class Walker(int agentId)
         Arrived = false;
     }
 
+    /// <summary>A new order: not in the score until it arrives again.</summary>
+    public void Send()
+    {
+        Leave();
+        Sent = true;
+        Counted = false;
+    }
+
     public void Stop()
     {
         ClearWaypoints();
         Cell = GoalArea.Nobody;
         Arrived = false;
+        Counted = false;
         Hold = null;
         Sent = false;
     }
