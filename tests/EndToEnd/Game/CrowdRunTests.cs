@@ -17,7 +17,7 @@ public sealed class CrowdRunTests : AppRun
     private const int Agents = 500;
     private const int MapSize = 48;
     private const float AgentRadius = 0.3f;
-    private const int MostOfTheCrowd = 200;
+    private const int NearlyAll = Agents * 95 / 100;
 
     private Action<int, int> m_SendCrowdTo = null!;
     private Func<int, int, bool> m_IsFree = null!;
@@ -79,18 +79,16 @@ public sealed class CrowdRunTests : AppRun
     [Theory]
     [InlineData(5, 5)]
     [InlineData(42, 42)]
-    public void After_one_click_on_a_far_cell_the_crowd_arrives_and_the_score_counts_the_agents_standing_on_cells_of_their_own(int x, int z)
+    public void After_one_click_on_a_far_cell_nearly_the_whole_crowd_arrives_within_thirty_seconds_and_the_score_says_so(int x, int z)
     {
         EnterPlay();
         (int X, int Z) target = FreeNear(x, z);
         m_SendCrowdTo(target.X, target.Z);
-        float t = 0;
-        Play(60f, () => { t += Frame; if (MathF.Abs(t % 5f) < Frame) TestContext.Current.TestOutputHelper!.WriteLine($"t {t:0} score {Score()}"); });
+        Play(30f);
 
-        // Most of the crowd is there (with everyone walking to the one cell, a few dozen were), and no
-        // agent is counted twice or without standing on a cell of its own.
+        // No agent is counted twice, and the ones counted stand on cells of their own.
         int score = Score();
-        Assert.InRange(score, MostOfTheCrowd, Agents);
+        Assert.InRange(score, NearlyAll, Agents);
         int settled = Positions()
             .Where(p => Vector2.Distance(p, new Vector2(MathF.Floor(p.X) + 0.5f, MathF.Floor(p.Y) + 0.5f)) < 0.4f)
             .Select(p => ((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y))).Distinct().Count();
@@ -125,33 +123,6 @@ public sealed class CrowdRunTests : AppRun
         Assert.Null(inWall);
         // The discs are drawn clear of the walls too, up to rounding.
         Assert.True(worstOverlap < 1e-3f, $"a disc overlapped a wall by {worstOverlap} in frame {worstFrame}");
-    }
-
-    private void Dump(float t)
-    {
-        Component game = Launcher.SceneObject.Components.Single(static c => c.GetType().Name == "AppMain");
-        object play = game.GetType().GetProperty("Play")!.GetValue(game)!;
-        var walkers = (Array)play.GetType().GetField("m_Walkers", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(play)!;
-        var counts = new int[MapSize, MapSize];
-        var arrived = new bool[MapSize, MapSize];
-        int handed = 0;
-        foreach (object w in walkers)
-        {
-            int id = (int)w.GetType().GetProperty("AgentId")!.GetValue(w)!;
-            bool a = (bool)w.GetType().GetProperty("Arrived")!.GetValue(w)!;
-            if ((int)w.GetType().GetProperty("Cell")!.GetValue(w)! >= 0) handed++;
-            Vector2 p = RVOSystem.Instance.agents[id].position;
-            int x = Math.Clamp((int)p.X, 0, 47), z = Math.Clamp((int)p.Y, 0, 47);
-            if (a) arrived[x, z] = true; else counts[x, z]++;
-        }
-        var sb = new System.Text.StringBuilder($"t {t:0.0} score {Score()} handed {handed}\n");
-        for (int z = 0; z < MapSize; z++)
-        {
-            for (int x = 0; x < MapSize; x++)
-                sb.Append(!m_IsFree(x, z) ? '#' : counts[x, z] > 0 ? (char)('0' + Math.Min(9, counts[x, z])) : arrived[x, z] ? 'o' : '.');
-            sb.AppendLine();
-        }
-        TestContext.Current.TestOutputHelper!.WriteLine(sb.ToString());
     }
 
     /// <summary>How deep the agent's disc reaches into the blocked cells around it.</summary>
