@@ -25,14 +25,15 @@ public sealed class PlayScene : ISceneBase
     private const int MapSize = 48;
     private const float AgentSpeed = 3f;
     private const float AgentRadius = 0.3f;
+    // The starting formation's spacing, a little more than an agent's width, so that nobody starts overlapping.
     private const float FormationSpacing = 0.7f;
     // A waypoint counts as passed this near.
     private const float WaypointReach = 0.5f;
-    // How near its cell's centre an arrived agent slows down.
+    // How near its cell's centre a walker slows down; within the slack, one standing there gives way freely.
     private const float HoldReach = 0.35f;
     private const float HoldSlack = 0.1f;
     // Every so many frames a walker on its way looks for a nearer cell to trade for (each in its own frame).
-    private const int RehandTicks = 10;
+    private const int TradeTicks = 10;
     private const float PanSpeed = 20f;
     private const string GroundGroup = "ground";
     private const string WallGroup = "walls";
@@ -171,7 +172,7 @@ public sealed class PlayScene : ISceneBase
         RVOSystem rvo = RVOSystem.Instance;
         rvo.InitAgentSize(AgentCount);
         rvo.Clear();
-        rvo.SetDefaultAgent(neighborDist: 1.2f, maxNeighbors: 6, timeHorizon: 0.5f, timeHorizonObst: 2f, radius: 0.3f,
+        rvo.SetDefaultAgent(neighborDist: 1.2f, maxNeighbors: 6, timeHorizon: 0.5f, timeHorizonObst: 2f, radius: AgentRadius,
             currentSpeed: 1f, maxSpeed: AgentSpeed, velocity: Vector2.Zero);
         var walkers = new List<Walker>(AgentCount);
         // A square around the middle of the map, row by row, a little wider than the crowd so that the
@@ -245,9 +246,10 @@ public sealed class PlayScene : ISceneBase
 
     /// <summary>
     /// A walker that comes up to the open cells of the goal area is handed one and asks for a path to it;
-    /// it arrives, and scores, when it steps onto that cell. First come, first served: a walker that steps
-    /// onto a cell handed to another one not there yet takes it, and that one gets the cell the first was
-    /// handed, or waits to be handed another.
+    /// it arrives, and scores once an order, when it steps onto that cell. First come, first served: a
+    /// walker that steps onto a cell of another one not standing there takes it, and that one gets the
+    /// cell the first was handed, or waits to be handed another. One pushed off its cell is on its way
+    /// again.
     /// </summary>
     private void Settle(int index, Vector2 position)
     {
@@ -263,34 +265,18 @@ public sealed class PlayScene : ISceneBase
         }
         if (under != walker.Cell && m_Area.HolderOf(under) is >= 0 and int holder && !m_Walkers[holder].Arrived)
         {
-            Walker other = m_Walkers[holder];
-            int own = walker.Cell;
-            m_Area.Give(under, index);
-            walker.Take(under, m_Area.Centre(under));
-            if (own == GoalArea.Nobody)
-            {
-                other.Leave();
-            }
-            else
-            {
-                m_Area.Give(own, holder);
-                other.Take(own, m_Area.Centre(own));
-                RequestPath(other, m_Area.CellOf(RVOSystem.Instance.GetAgentPosition(other.AgentId)), own);
-            }
+            TakeOver(index, under, holder);
         }
-        else if (walker.Cell != GoalArea.Nobody && under != walker.Cell && (m_Ticks + index) % RehandTicks == 0)
+        else if (walker.Cell == GoalArea.Nobody)
+        {
+            if (m_Area.Contains(under) && m_Area.Hand(position, index) is >= 0 and int cell)
+                Hand(index, cell, position);
+        }
+        else if (under != walker.Cell && (m_Ticks + index) % TradeTicks == 0)
         {
             TradeForNearer(index, position);
         }
-        if (walker.Cell == GoalArea.Nobody)
-        {
-            if (m_Area.Contains(under) && m_Area.Hand(position, index) is >= 0 and int cell)
-            {
-                walker.Take(cell, m_Area.Centre(cell));
-                RequestPath(walker, under, cell);
-            }
-        }
-        else if (under == walker.Cell)
+        if (walker.Cell != GoalArea.Nobody && under == walker.Cell)
         {
             if (!walker.Counted)
                 GameState.AddScore(1);
@@ -298,10 +284,21 @@ public sealed class PlayScene : ISceneBase
         }
     }
 
+    private void TakeOver(int index, int cell, int holder)
+    {
+        int own = m_Walkers[index].Cell;
+        m_Area.Give(cell, index);
+        m_Walkers[index].Take(cell, m_Area.Centre(cell));
+        if (own == GoalArea.Nobody)
+            m_Walkers[holder].Leave();
+        else
+            Hand(holder, own, RVOSystem.Instance.GetAgentPosition(m_Walkers[holder].AgentId));
+    }
+
     /// <summary>
-    /// Gives a walker on its way the cell of another one still on its way, and that one the walker's,
-    /// when the cell lies nearer to the walker than its own and than to the other: stuck behind the ones
-    /// standing, walkers trade for the gaps beside them. Each trade shortens the walks, so none is undone.
+    /// Trades the cells of a walker on its way and of another one not standing on its own, when that
+    /// shortens their two walks together: stuck behind the ones standing, walkers trade for the gaps
+    /// beside them.
     /// </summary>
     private void TradeForNearer(int index, Vector2 position)
     {
@@ -310,17 +307,18 @@ public sealed class PlayScene : ISceneBase
         float ownWalk = Vector2.Distance(position, ownCentre);
         float bestGain = 1e-3f;
         int chosen = -1;
-        foreach (int cell in m_Area.Cells)
+        IReadOnlyList<int> cells = m_Area.Cells;
+        for (int i = 0; i < cells.Count; i++)
         {
-            int holder = m_Area.HolderOf(cell);
+            int holder = m_Area.HolderOf(cells[i]);
             if (holder < 0 || holder == index || m_Walkers[holder].Arrived)
                 continue;
-            Vector2 centre = m_Area.Centre(cell), there = RVOSystem.Instance.GetAgentPosition(m_Walkers[holder].AgentId);
+            Vector2 centre = m_Area.Centre(cells[i]), there = RVOSystem.Instance.GetAgentPosition(m_Walkers[holder].AgentId);
             float gain = ownWalk + Vector2.Distance(there, centre) - Vector2.Distance(position, centre) - Vector2.Distance(there, ownCentre);
             if (gain > bestGain)
             {
                 bestGain = gain;
-                chosen = cell;
+                chosen = cells[i];
             }
         }
         if (chosen < 0)
