@@ -39,14 +39,14 @@ public sealed class GoalArea
     public IReadOnlyList<int> Cells => m_Cells;
 
     /// <summary>
-    /// Lays the area out around the free cell (x, z) for agents at the given positions and returns how
-    /// many of them can walk there; the others are left out. An empty area for a cell that is not free.
+    /// Lays the area out around the free cell (x, z) with a cell for each agent at the given positions
+    /// that can walk there. An empty area for a cell that is not free.
     /// </summary>
-    public int Place(int x, int z, ReadOnlySpan<Vector2> positions)
+    public void Place(int x, int z, ReadOnlySpan<Vector2> positions)
     {
         Clear();
         if (!m_Map.IsFree(x, z))
-            return 0;
+            return;
         var byDistance = new List<int>();
         Flood(Index(x, z), byDistance);
         int reaching = 0;
@@ -60,7 +60,6 @@ public sealed class GoalArea
             m_InArea[byDistance[i]] = true;
             m_Cells.Add(byDistance[i]);
         }
-        return reaching;
     }
 
     /// <summary>Whether a free path joins the cell at <paramref name="position"/> to the area's clicked cell.</summary>

@@ -15,7 +15,7 @@ internal sealed class Walker(int agentId)
     public int Request { get; set; }
 
     /// <summary>Under an order to walk to the goal area.</summary>
-    public bool Sent { get; set; }
+    public bool Sent { get; private set; }
 
     /// <summary>The cell of the goal area handed to the walker, or <see cref="GoalArea.Nobody"/> before it came into the area.</summary>
     public int Cell { get; private set; } = GoalArea.Nobody;
