@@ -4,7 +4,8 @@ using System.Numerics;
 /// Where a crowd sent to one cell ends up: the free cells nearest to it by walking distance (a flood over
 /// the free cells, with the path finder's moves), as many as there are agents that can get there, one
 /// agent a cell. The cells are handed out as the agents come up to them, the innermost first, so the
-/// area fills from the clicked cell outwards and no agent has to pass through the ones already standing.
+/// area fills from the clicked cell outwards and the agents still coming seldom have to pass the ones
+/// already standing.
 /// </summary>
 public sealed class GoalArea
 {
