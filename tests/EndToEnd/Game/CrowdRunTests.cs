@@ -21,6 +21,7 @@ public sealed class CrowdRunTests : AppRun
 
     private Action<int, int> m_SendCrowdTo = null!;
     private Func<int, int, bool> m_IsFree = null!;
+    private PathManager m_Paths = null!;
 
     private void EnterPlay()
     {
@@ -34,6 +35,7 @@ public sealed class CrowdRunTests : AppRun
         m_SendCrowdTo = play.GetType().GetMethod("SendCrowdTo")!.CreateDelegate<Action<int, int>>(play);
         object map = play.GetType().GetField("m_Map", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(play)!;
         m_IsFree = map.GetType().GetMethod("IsFree")!.CreateDelegate<Func<int, int, bool>>(map);
+        m_Paths = (PathManager)play.GetType().GetField("m_Paths", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(play)!;
         Assert.Equal(Agents, RVOSystem.Instance.agents.Length);
     }
 
@@ -66,11 +68,17 @@ public sealed class CrowdRunTests : AppRun
         }
     }
 
-    /// <summary>Steps frames for the given game time.</summary>
+    /// <summary>
+    /// Steps frames for the given game time. Each search started in a frame is finished before the next,
+    /// as it is on a machine not busy with anything else (a search on this map takes tens of
+    /// microseconds), so how far the crowd gets never depends on how loaded the test machine is.
+    /// </summary>
     private void Play(float seconds, Action? afterEachFrame = null)
     {
         for (int frame = 0; frame < seconds / Frame; frame++)
         {
+            foreach (JobItem search in m_Paths.RunningSearches)
+                search.completionHandle.Complete();
             Step();
             afterEachFrame?.Invoke();
         }
