@@ -36,6 +36,9 @@ public sealed class GridMap
 
     public bool IsWall(int x, int z) => Contains(x, z) && m_Types[x, z] == Wall;
 
+    /// <summary>A floor cell of the map; the cells beyond its edge are not free.</summary>
+    public bool IsFree(int x, int z) => Contains(x, z) && m_Types[x, z] == Floor;
+
     public static string Key(int x, int z) => $"{x}_0_{z}";
 
     public IEnumerable<(int X, int Z)> Walls()

@@ -11,8 +11,10 @@ using Color = Brambleway.Engine.Assets.Color;
 /// <summary>
 /// The play scene: a grid map with walls and a crowd that walks A* paths (<see cref="PathManager"/>) to
 /// the clicked cell while avoiding each other (<see cref="RVOSystem"/>), all drawn as instances
-/// (<see cref="BRGSystem"/>) under a top-down camera. The crowd is made on the first visit and waits,
-/// hidden, while the menu is shown.
+/// (<see cref="BRGSystem"/>) under a top-down camera. The crowd fills the free cells around the clicked one,
+/// one agent a cell (<see cref="GoalArea"/>), so it arrives as a whole; crowd avoidance knows no
+/// walls, so after each step the agents are put back out of them (<see cref="WallGuard"/>). The crowd
+/// is made on the first visit and waits, hidden, while the menu is shown.
 /// </summary>
 public sealed class PlayScene : ISceneBase
 {
@@ -22,8 +24,16 @@ public sealed class PlayScene : ISceneBase
     private const int MapId = 1;
     private const int MapSize = 48;
     private const float AgentSpeed = 3f;
-    private const float FormationSpacing = 0.5f;
-    private const float WaypointReach = 0.35f;
+    private const float AgentRadius = 0.3f;
+    // The starting formation's spacing, a little more than an agent's width, so that nobody starts overlapping.
+    private const float FormationSpacing = 0.7f;
+    // A waypoint counts as passed this near.
+    private const float WaypointReach = 0.5f;
+    // How near its cell's centre a walker slows down; within the slack, one standing there gives way freely.
+    private const float HoldReach = 0.35f;
+    private const float HoldSlack = 0.1f;
+    // Every so many frames a walker on its way looks for a nearer cell to trade for (each in its own frame).
+    private const int TradeTicks = 10;
     private const float PanSpeed = 20f;
     private const string GroundGroup = "ground";
     private const string WallGroup = "walls";
@@ -32,18 +42,29 @@ public sealed class PlayScene : ISceneBase
 
     private static readonly Vector3 s_Forward = Vector3.UnitZ;
     private static readonly Vector3 s_AgentScale = new(0.45f, 0.8f, 0.45f);
+    private static readonly List<int> s_AvoidWalls = [GridMap.Wall];
 
     private readonly GridMap m_Map = new(MapSize, seed: 7);
+    private readonly GoalArea m_Area;
+    private readonly WallGuard m_Guard;
     private readonly PathManager m_Paths = new();
     private Camera? m_Camera;
     // Every instance shown while the scene is entered, to take away when it exits.
     private readonly List<(string Group, int Id)> m_Instances = new();
     private Walker[] m_Walkers = [];
+    private Vector2[] m_Positions = [];
     private int m_MarkerInstance = -1;
+    private int m_Ticks;
     private Node<Action<float>>? m_Tick;
     private Vector2 m_CameraCentre = new(MapSize / 2f);
     private float m_ViewHeight = 30f;
     private Vector2? m_DragFrom;
+
+    public PlayScene()
+    {
+        m_Area = new GoalArea(m_Map);
+        m_Guard = new WallGuard(m_Map, AgentRadius);
+    }
 
     public string sceneName => NAME;
 
@@ -51,7 +72,7 @@ public sealed class PlayScene : ISceneBase
     public IReadOnlyList<int> AgentIds => m_Walkers.Select(static w => w.AgentId).ToArray();
 
     /// <summary>Agents still walking a path.</summary>
-    public int Walking => m_Walkers.Count(static w => w.Path.Count > 0);
+    public int Walking => m_Walkers.Count(static w => w.WaypointsLeft > 0);
 
     public void HandlePreload()
     {
@@ -91,33 +112,32 @@ public sealed class PlayScene : ISceneBase
     public void OnMapClicked(Vector2 screenPoint)
     {
         Vector2 ground = ScreenToGround(screenPoint);
-        int x = (int)MathF.Floor(ground.X), z = (int)MathF.Floor(ground.Y);
-        if (!m_Map.Contains(x, z) || m_Map.IsWall(x, z))
-            return;
-        SendCrowdTo(x, z);
+        SendCrowdTo((int)MathF.Floor(ground.X), (int)MathF.Floor(ground.Y));
     }
 
+    /// <summary>Sends every agent that can reach the free cell (x, z) there, to fill the cells around it; a wall or a cell off the map is ignored.</summary>
     public void SendCrowdTo(int x, int z)
     {
+        if (!m_Map.IsFree(x, z))
+            return;
         AudioManager.Instance.PlaySound(GameSounds.Click);
         if (m_MarkerInstance >= 0)
             BRGSystem.Instance.SetAgentTransform(MarkerGroup, m_MarkerInstance, new Vector3(x + 0.5f, 0.05f, z + 0.5f), s_Forward, new Vector3(0.9f, 0.1f, 0.9f));
-        foreach (Walker walker in m_Walkers)
+        for (int i = 0; i < m_Walkers.Length; i++)
+            m_Positions[i] = RVOSystem.Instance.GetAgentPosition(m_Walkers[i].AgentId);
+        m_Area.Place(x, z, m_Positions);
+        int target = x + z * MapSize;
+        for (int i = 0; i < m_Walkers.Length; i++)
         {
-            Vector2 at = RVOSystem.Instance.GetAgentPosition(walker.AgentId);
-            int sx = Math.Clamp((int)MathF.Floor(at.X), 0, MapSize - 1), sz = Math.Clamp((int)MathF.Floor(at.Y), 0, MapSize - 1);
-            int request = ++walker.Request;
-            m_Paths.FindPath(MapId, GridMap.Key(sx, sz), GridMap.Key(x, z), path =>
+            Walker walker = m_Walkers[i];
+            if (!m_Area.CanReach(m_Positions[i]))
             {
-                // Only the newest request of a walker counts; a path to an older target is dropped.
-                if (request != walker.Request || path is null)
-                    return;
-                walker.Path.Clear();
-                for (int i = path.Length - 2; i >= 0; i--)
-                    walker.Path.Enqueue(new Vector2(path[i].x + 0.5f, path[i].z + 0.5f));
-                if (path.Length <= 1)
-                    walker.Path.Enqueue(new Vector2(x + 0.5f, z + 0.5f));
-            }, [GridMap.Wall]);
+                ++walker.Request;
+                walker.Stop();
+                continue;
+            }
+            walker.Send();
+            RequestPath(walker, m_Area.CellOf(m_Positions[i]), target);
         }
     }
 
@@ -152,7 +172,7 @@ public sealed class PlayScene : ISceneBase
         RVOSystem rvo = RVOSystem.Instance;
         rvo.InitAgentSize(AgentCount);
         rvo.Clear();
-        rvo.SetDefaultAgent(neighborDist: 2f, maxNeighbors: 10, timeHorizon: 2f, timeHorizonObst: 2f, radius: 0.3f,
+        rvo.SetDefaultAgent(neighborDist: 1.2f, maxNeighbors: 6, timeHorizon: 0.5f, timeHorizonObst: 2f, radius: AgentRadius,
             currentSpeed: 1f, maxSpeed: AgentSpeed, velocity: Vector2.Zero);
         var walkers = new List<Walker>(AgentCount);
         // A square around the middle of the map, row by row, a little wider than the crowd so that the
@@ -170,6 +190,7 @@ public sealed class PlayScene : ISceneBase
             walkers.Add(new Walker(id));
         }
         m_Walkers = walkers.ToArray();
+        m_Positions = new Vector2[m_Walkers.Length];
     }
 
     private static Material Lit(float r, float g, float b)
@@ -204,11 +225,18 @@ public sealed class PlayScene : ISceneBase
         MoveCamera(Time.UnscaledDeltaTime);
         m_Paths.Update();
         RVOSystem rvo = RVOSystem.Instance;
-        foreach (Walker walker in m_Walkers)
-            rvo.SetAgentPrefVelocity(walker.AgentId, PreferredVelocity(walker, rvo.GetAgentPosition(walker.AgentId)));
+        for (int i = 0; i < m_Walkers.Length; i++)
+        {
+            Walker walker = m_Walkers[i];
+            Vector2 at = rvo.GetAgentPosition(walker.AgentId);
+            Settle(i, at);
+            rvo.SetAgentPrefVelocity(walker.AgentId, m_Guard.AlongWalls(at, PreferredVelocity(walker, at)));
+        }
         rvo.DoStep();
+        m_Ticks++;
         foreach (Walker walker in m_Walkers)
         {
+            KeepOutOfWalls(ref rvo.agents[walker.AgentId]);
             Vector2 velocity = rvo.agents[walker.AgentId].velocity;
             Vector3 forward = velocity.LengthSquared() > 1e-4f ? Vector3.Normalize(new Vector3(velocity.X, 0f, velocity.Y)) : s_Forward;
             BRGSystem.Instance.SetAgentTransform(AgentGroup, walker.Instance, Lift(rvo.GetAgentPosition(walker.AgentId)), forward, s_AgentScale);
@@ -216,20 +244,153 @@ public sealed class PlayScene : ISceneBase
         BRGSystem.Instance.Update();
     }
 
-    /// <summary>Towards the next waypoint at full speed; a walker that reaches its last one scores.</summary>
+    /// <summary>
+    /// A walker that comes up to the open cells of the goal area is handed one and asks for a path to it;
+    /// it arrives, and scores once an order, when it steps onto that cell. First come, first served: a
+    /// walker that steps onto a cell of another one not standing there takes it, and that one gets the
+    /// cell the first was handed, or waits to be handed another. One pushed off its cell is on its way
+    /// again.
+    /// </summary>
+    private void Settle(int index, Vector2 position)
+    {
+        Walker walker = m_Walkers[index];
+        if (!walker.Sent)
+            return;
+        int under = m_Area.CellOf(position);
+        if (walker.Arrived)
+        {
+            if (under != walker.Cell)
+                walker.PushedOff();
+            return;
+        }
+        if (under != walker.Cell && m_Area.HolderOf(under) is >= 0 and int holder && !m_Walkers[holder].Arrived)
+        {
+            TakeOver(index, under, holder);
+        }
+        else if (walker.Cell == GoalArea.Nobody)
+        {
+            if (m_Area.Contains(under) && m_Area.Hand(position, index) is >= 0 and int cell)
+                Hand(index, cell, position);
+        }
+        else if (under != walker.Cell && (m_Ticks + index) % TradeTicks == 0)
+        {
+            TradeForNearer(index, position);
+        }
+        if (walker.Cell != GoalArea.Nobody && under == walker.Cell)
+        {
+            if (!walker.Counted)
+                GameState.AddScore(1);
+            walker.Arrive();
+        }
+    }
+
+    private void TakeOver(int index, int cell, int holder)
+    {
+        int own = m_Walkers[index].Cell;
+        m_Area.Give(cell, index);
+        m_Walkers[index].Take(cell, m_Area.Centre(cell));
+        if (own == GoalArea.Nobody)
+            m_Walkers[holder].Leave();
+        else
+            Hand(holder, own, RVOSystem.Instance.GetAgentPosition(m_Walkers[holder].AgentId));
+    }
+
+    /// <summary>
+    /// Trades the cells of a walker on its way and of another one not standing on its own, when that
+    /// shortens their two walks together: stuck behind the ones standing, walkers trade for the gaps
+    /// beside them.
+    /// </summary>
+    private void TradeForNearer(int index, Vector2 position)
+    {
+        Walker walker = m_Walkers[index];
+        Vector2 ownCentre = m_Area.Centre(walker.Cell);
+        float ownWalk = Vector2.Distance(position, ownCentre);
+        float bestGain = 1e-3f;
+        int chosen = -1;
+        IReadOnlyList<int> cells = m_Area.Cells;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            int holder = m_Area.HolderOf(cells[i]);
+            if (holder < 0 || holder == index || m_Walkers[holder].Arrived)
+                continue;
+            Vector2 centre = m_Area.Centre(cells[i]), there = RVOSystem.Instance.GetAgentPosition(m_Walkers[holder].AgentId);
+            float gain = ownWalk + Vector2.Distance(there, centre) - Vector2.Distance(position, centre) - Vector2.Distance(there, ownCentre);
+            if (gain > bestGain)
+            {
+                bestGain = gain;
+                chosen = cells[i];
+            }
+        }
+        if (chosen < 0)
+            return;
+        int own = walker.Cell, other = m_Area.HolderOf(chosen);
+        Hand(index, chosen, position);
+        Hand(other, own, RVOSystem.Instance.GetAgentPosition(m_Walkers[other].AgentId));
+    }
+
+    private void Hand(int index, int cell, Vector2 position)
+    {
+        m_Area.Give(cell, index);
+        m_Walkers[index].Take(cell, m_Area.Centre(cell));
+        RequestPath(m_Walkers[index], m_Area.CellOf(position), cell);
+    }
+
+    /// <summary>Asks for the walker's path between two cells; only the newest request of a walker counts, a path to an older target is dropped.</summary>
+    private void RequestPath(Walker walker, int from, int to)
+    {
+        int request = ++walker.Request;
+        m_Paths.FindPath(MapId, GridMap.Key(from % MapSize, from / MapSize), GridMap.Key(to % MapSize, to / MapSize), path =>
+        {
+            if (request != walker.Request)
+                return;
+            if (path is not null && !walker.Arrived)
+                walker.Follow(path);
+        }, s_AvoidWalls);
+    }
+
+    /// <summary>
+    /// Towards the next waypoint at full speed, or back to the held cell's centre. A waypoint counts as
+    /// passed once the walker is near it or already nearer to the one after it, so that a crowd pressing
+    /// through a cell does not turn back for its centre.
+    /// </summary>
     private static Vector2 PreferredVelocity(Walker walker, Vector2 position)
     {
-        while (walker.Path.TryPeek(out Vector2 next) && Vector2.Distance(position, next) < WaypointReach)
+        while (walker.WaypointsLeft > 0 && (Vector2.Distance(position, walker.Next) < WaypointReach
+            || walker.TryAfterNext(out Vector2 after) && Vector2.Distance(position, after) < Vector2.Distance(walker.Next, after)))
+            walker.Pass();
+        Vector2 target;
+        float slowing;
+        if (walker.WaypointsLeft > 0)
         {
-            walker.Path.Dequeue();
-            if (walker.Path.Count == 0)
-                GameState.AddScore(1);
+            target = walker.Next;
+            slowing = AgentSpeed;
         }
-        if (!walker.Path.TryPeek(out Vector2 target))
+        else if (walker.Hold is { } hold)
+        {
+            // An agent standing on its cell gives way to the ones passing, and steps back only when pushed off far.
+            if (walker.Arrived && Vector2.Distance(position, hold) < HoldSlack)
+                return Vector2.Zero;
+            target = hold;
+            slowing = Vector2.Distance(position, hold) / HoldReach * AgentSpeed;
+        }
+        else
+        {
             return Vector2.Zero;
+        }
         Vector2 offset = target - position;
-        float distance = offset.Length();
-        return distance < 1e-4f ? Vector2.Zero : offset / distance * MathF.Min(AgentSpeed, distance / WaypointReach * AgentSpeed);
+        float length = offset.Length();
+        return length < 1e-4f ? Vector2.Zero : offset / length * MathF.Min(AgentSpeed, slowing);
+    }
+
+    /// <summary>An agent that crowd avoidance pushed into a wall is put back out, and loses the part of its velocity that went in.</summary>
+    private void KeepOutOfWalls(ref Agent agent)
+    {
+        Vector2 corrected = m_Guard.PushOut(agent.position);
+        if (corrected == agent.position)
+            return;
+        Vector2 normal = Vector2.Normalize(corrected - agent.position);
+        agent.velocity -= MathF.Min(0f, Vector2.Dot(agent.velocity, normal)) * normal;
+        agent.position = corrected;
     }
 
     private static Brambleway.Engine.Timing.FrameTime Time => World.Current.Time;
@@ -270,17 +431,5 @@ public sealed class PlayScene : ISceneBase
         float width = Math.Max(1, Screen.Width), height = Math.Max(1, Screen.Height);
         float ndcX = screen.X / width * 2f - 1f, ndcY = 1f - screen.Y / height * 2f;
         return new Vector2(m_CameraCentre.X + ndcX * m_ViewHeight * width / height / 2f, m_CameraCentre.Y - ndcY * m_ViewHeight / 2f);
-    }
-
-    /// <summary>One member of the crowd: its agent, its instance and the waypoints left.</summary>
-    private sealed class Walker(int agentId)
-    {
-        public int AgentId { get; } = agentId;
-
-        public int Instance { get; set; } = -1;
-
-        public int Request { get; set; }
-
-        public Queue<Vector2> Path { get; } = new();
     }
 }
