@@ -5,7 +5,7 @@ namespace Brambleway.Engine.Raylib.Instancing;
 
 /// <summary>
 /// The OpenGL 3.3 entry points that instanced batches need and rlgl does not wrap (uniform-buffer
-/// ranges, instanced draws with 16- or 32-bit indices, attribute queries). The native raylib library exports
+/// ranges, instanced draws with 16- or 32-bit indices, attribute queries, the winding that faces the viewer). The native raylib library exports
 /// the function pointers its GL loader filled in; they are read once the window's context exists.
 /// </summary>
 internal static unsafe class Gl
@@ -20,6 +20,8 @@ internal static unsafe class Gl
     public const uint UnsignedInt = 0x1405;
     public const uint Triangles = 0x0004;
     public const uint DepthTest = 0x0B71;
+    public const uint Clockwise = 0x0900;
+    public const uint CounterClockwise = 0x0901;
     public const uint MaxUniformBlockSize = 0x8A30;
     public const uint UniformBufferOffsetAlignment = 0x8A34;
     public const uint ActiveAttributes = 0x8B89;
@@ -60,6 +62,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, byte*> GetStringPointer;
     public static delegate* unmanaged<uint, void> Enable;
     public static delegate* unmanaged<uint, void> Disable;
+    public static delegate* unmanaged<uint, void> FrontFace;
 
     private static bool s_Loaded;
 
@@ -108,6 +111,7 @@ internal static unsafe class Gl
         GetStringPointer = (delegate* unmanaged<uint, byte*>)Get("glGetString", ref missing);
         Enable = (delegate* unmanaged<uint, void>)Get("glEnable", ref missing);
         Disable = (delegate* unmanaged<uint, void>)Get("glDisable", ref missing);
+        FrontFace = (delegate* unmanaged<uint, void>)Get("glFrontFace", ref missing);
         s_Loaded = missing is null;
         return s_Loaded;
     }

@@ -91,6 +91,8 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         {
             if (!m_Pass.Blending)
                 Rlgl.EnableColorBlend();
+            if (m_Pass.FlipWinding)
+                Gl.FrontFace(Gl.CounterClockwise);
             m_Pass = default;
             Gl.BindVertexArray(0);
             Gl.BindBuffer(Gl.ArrayBuffer, 0);
@@ -163,6 +165,12 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         {
             Gl.BindVertexArray(mesh.VertexArray);
             m_Pass.VertexArray = mesh.VertexArray;
+        }
+        // Mirrored instances come in draws of their own; the culling of back faces stays as raylib set it.
+        if (m_Pass.FlipWinding != draw.FlipWinding)
+        {
+            Gl.FrontFace(draw.FlipWinding ? Gl.Clockwise : Gl.CounterClockwise);
+            m_Pass.FlipWinding = draw.FlipWinding;
         }
         if (windowed)
         {
@@ -316,5 +324,6 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         public Material? Material;
         public uint VertexArray;
         public bool Blending;
+        public bool FlipWinding;
     }
 }

@@ -141,6 +141,7 @@ public sealed class RenderScene
             return;
         }
         ReadOnlySpan<int> slots = visible.Slice((int)command.VisibleOffset, (int)command.VisibleCount);
+        bool flipWinding = (command.Flags & DrawCommandFlags.FlipWinding) != 0;
         int runStart = 0;
         for (int i = 1; i <= slots.Length; i++)
         {
@@ -153,7 +154,7 @@ public sealed class RenderScene
                 Log.Error($"draw command shows slot {first}; skipped");
                 return;
             }
-            draws.Add(new BatchDraw(group, batch, mesh, material, filter, first, count));
+            draws.Add(new BatchDraw(group, batch, mesh, material, filter, first, count, flipWinding));
             runStart = i;
         }
     }
