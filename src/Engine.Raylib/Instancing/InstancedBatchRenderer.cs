@@ -28,6 +28,8 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
     private readonly Dictionary<Rendering.Mesh, GlMesh> m_Meshes = new();
     private readonly Dictionary<(InstanceDataBinding, int), GlProgram?> m_Programs = new();
     private readonly HashSet<string> m_ReportedShaders = new(StringComparer.Ordinal);
+    private readonly List<GraphicsBuffer> m_DisposedBuffers = new();
+    private readonly List<Rendering.Mesh> m_UnusedMeshes = new();
     private PassState m_Pass;
     private Matrix4x4 m_PassViewProjection;
 
@@ -223,8 +225,9 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
     {
         Batch batch = draw.Batch;
         Gl.BindBuffer(Gl.ArrayBuffer, buffer.Id);
-        foreach (MetadataValue value in batch.Metadata)
+        for (int i = 0; i < batch.Metadata.Count; i++)
         {
+            MetadataValue value = batch.Metadata[i];
             if (!program.TryGetAttribute(ShaderProperty.NameOf(value.NameId)!, out InstanceAttribute attribute))
                 continue;
             long start = value.ByteOffset + (value.IsPerInstance ? (long)draw.FirstSlot * attribute.Stride : 0);
@@ -291,22 +294,42 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
     }
 
     // Device copies live while their host objects do: disposed buffers and meshes no group holds go.
+    // Runs every frame, so it walks the tables in place and keeps what goes in lists it reuses.
     private void DropUnused(RenderScene scene)
     {
-        foreach ((GraphicsBuffer source, GlBuffer buffer) in m_Buffers.ToArray())
+        foreach ((GraphicsBuffer source, GlBuffer buffer) in m_Buffers)
         {
-            if (!source.IsDisposed)
-                continue;
-            buffer.Dispose();
-            m_Buffers.Remove(source);
+            if (source.IsDisposed)
+                m_DisposedBuffers.Add(source);
         }
-        foreach ((Rendering.Mesh source, GlMesh mesh) in m_Meshes.ToArray())
+        foreach (GraphicsBuffer source in m_DisposedBuffers)
         {
-            if (scene.BatchGroups.Any(group => group.UsesMesh(source)))
-                continue;
-            mesh.Dispose();
-            m_Meshes.Remove(source);
+            m_Buffers.Remove(source, out GlBuffer? buffer);
+            buffer!.Dispose();
         }
+        m_DisposedBuffers.Clear();
+        foreach (Rendering.Mesh source in m_Meshes.Keys)
+        {
+            if (!IsUsed(scene, source))
+                m_UnusedMeshes.Add(source);
+        }
+        foreach (Rendering.Mesh source in m_UnusedMeshes)
+        {
+            m_Meshes.Remove(source, out GlMesh? mesh);
+            mesh!.Dispose();
+        }
+        m_UnusedMeshes.Clear();
+    }
+
+    private static bool IsUsed(RenderScene scene, Rendering.Mesh mesh)
+    {
+        IReadOnlyList<BatchGroup> groups = scene.BatchGroups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            if (groups[i].UsesMesh(mesh))
+                return true;
+        }
+        return false;
     }
 
     private static int LeastCommonMultiple(int a, int b)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Mathematics;
@@ -58,14 +59,27 @@ public sealed class RenderScene
         ArgumentNullException.ThrowIfNull(draws);
         var context = new CullingContext(camera, camera.View, camera.Projection);
         Matrix4x4 viewProjection = camera.ViewProjection;
-        foreach (BatchGroup group in m_Groups.ToArray())
+        // A callback may make or dispose groups: the walk goes over the groups as they were, in a rented copy
+        // so that a frame allocates nothing here.
+        int count = m_Groups.Count;
+        BatchGroup[] groups = ArrayPool<BatchGroup>.Shared.Rent(count);
+        m_Groups.CopyTo(groups);
+        try
         {
-            if (group.IsDisposed || !MayBeVisible(group.GlobalBounds, viewProjection))
-                continue;
-            if (group.Cull(context) is not { } output)
-                continue;
-            m_FrameOutputs.Add(output);
-            AddDraws(camera, output, draws);
+            for (int i = 0; i < count; i++)
+            {
+                BatchGroup group = groups[i];
+                if (group.IsDisposed || !MayBeVisible(group.GlobalBounds, viewProjection))
+                    continue;
+                if (group.Cull(context) is not { } output)
+                    continue;
+                m_FrameOutputs.Add(output);
+                AddDraws(camera, output, draws);
+            }
+        }
+        finally
+        {
+            ArrayPool<BatchGroup>.Shared.Return(groups, clearArray: true);
         }
     }
 
