@@ -46,7 +46,7 @@ public sealed class BRGContainer
     private int m_ItemIndex;
     // What the culling callback draws: the instances of the last upload, never the table's live count.
     private int m_UploadedInstanceCount;
-    // Instances whose scale mirrors them: now, and in the last upload (the last of its instances).
+    // Instances whose scale mirrors them, now and in the last upload (where they come last).
     private int m_MirroredCount;
     private int m_UploadedMirroredCount;
     // The table positions in packing order, filled only while mirrored instances exist.
@@ -314,7 +314,7 @@ public sealed class BRGContainer
     /// Whether the scale turns the object-to-world matrix's determinant negative: the look rotation's is
     /// 1, so an odd number of negative axes. A zero axis flattens the instance, which then has no side.
     /// </summary>
-    internal static bool IsMirrored(Vector3 scale) =>
+    private static bool IsMirrored(Vector3 scale) =>
         scale.X != 0f && scale.Y != 0f && scale.Z != 0f
         && (BitConverter.SingleToInt32Bits(scale.X) ^ BitConverter.SingleToInt32Bits(scale.Y) ^ BitConverter.SingleToInt32Bits(scale.Z)) < 0;
 
