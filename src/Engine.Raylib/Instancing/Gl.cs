@@ -4,15 +4,15 @@ using Raylib_cs;
 namespace Brambleway.Engine.Raylib.Instancing;
 
 /// <summary>
-/// The OpenGL 3.3 entry points that instanced batches need and rlgl does not wrap (uniform-buffer
-/// ranges, instanced draws with 16- or 32-bit indices, attribute queries). The native raylib library exports
-/// the function pointers its GL loader filled in; they are read once the window's context exists.
+/// The OpenGL 3.3 entry points that instanced batches need and rlgl does not wrap (instanced draws
+/// with 16- or 32-bit indices, attribute queries, the winding that faces the viewer). The native raylib
+/// library exports the function pointers its GL loader filled in; they are read once the window's
+/// context exists.
 /// </summary>
 internal static unsafe class Gl
 {
     public const uint ArrayBuffer = 0x8892;
     public const uint ElementArrayBuffer = 0x8893;
-    public const uint UniformBuffer = 0x8A11;
     public const uint StaticDraw = 0x88E4;
     public const uint DynamicDraw = 0x88E8;
     public const uint Float = 0x1406;
@@ -20,14 +20,13 @@ internal static unsafe class Gl
     public const uint UnsignedInt = 0x1405;
     public const uint Triangles = 0x0004;
     public const uint DepthTest = 0x0B71;
-    public const uint MaxUniformBlockSize = 0x8A30;
-    public const uint UniformBufferOffsetAlignment = 0x8A34;
+    public const uint Clockwise = 0x0900;
+    public const uint CounterClockwise = 0x0901;
     public const uint ActiveAttributes = 0x8B89;
     public const uint FloatVec3 = 0x8B51;
     public const uint FloatVec4 = 0x8B52;
     public const uint FloatMat4 = 0x8B5C;
     public const uint FloatMat4x3 = 0x8B6A;
-    public const uint InvalidIndex = 0xFFFFFFFF;
     public const uint Renderer = 0x1F01;
     public const uint Version = 0x1F02;
 
@@ -36,7 +35,6 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, uint, void> BindBuffer;
     public static delegate* unmanaged<uint, nint, void*, uint, void> BufferData;
     public static delegate* unmanaged<uint, nint, nint, void*, void> BufferSubData;
-    public static delegate* unmanaged<uint, uint, uint, nint, nint, void> BindBufferRange;
     public static delegate* unmanaged<int, uint*, void> GenVertexArrays;
     public static delegate* unmanaged<int, uint*, void> DeleteVertexArrays;
     public static delegate* unmanaged<uint, void> BindVertexArray;
@@ -45,21 +43,17 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, void> DisableVertexAttribArray;
     public static delegate* unmanaged<uint, uint, void> VertexAttribDivisor;
     public static delegate* unmanaged<uint, int, uint, void*, int, void> DrawElementsInstanced;
-    public static delegate* unmanaged<uint, int*, void> GetIntegerv;
     public static delegate* unmanaged<uint, void> UseProgram;
     public static delegate* unmanaged<uint, byte*, int> GetUniformLocation;
     public static delegate* unmanaged<uint, uint, int, int*, int*, uint*, byte*, void> GetActiveAttrib;
     public static delegate* unmanaged<uint, byte*, int> GetAttribLocation;
     public static delegate* unmanaged<uint, uint, int*, void> GetProgramiv;
-    public static delegate* unmanaged<uint, byte*, uint> GetUniformBlockIndex;
-    public static delegate* unmanaged<uint, uint, uint, void> UniformBlockBinding;
-    public static delegate* unmanaged<int, uint, void> Uniform1ui;
-    public static delegate* unmanaged<int, int, void> Uniform1i;
     public static delegate* unmanaged<int, float, float, float, float, void> Uniform4f;
     public static delegate* unmanaged<int, int, byte, float*, void> UniformMatrix4fv;
     public static delegate* unmanaged<uint, byte*> GetStringPointer;
     public static delegate* unmanaged<uint, void> Enable;
     public static delegate* unmanaged<uint, void> Disable;
+    public static delegate* unmanaged<uint, void> FrontFace;
 
     private static bool s_Loaded;
 
@@ -84,7 +78,6 @@ internal static unsafe class Gl
         BindBuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindBuffer", ref missing);
         BufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Get("glBufferData", ref missing);
         BufferSubData = (delegate* unmanaged<uint, nint, nint, void*, void>)Get("glBufferSubData", ref missing);
-        BindBufferRange = (delegate* unmanaged<uint, uint, uint, nint, nint, void>)Get("glBindBufferRange", ref missing);
         GenVertexArrays = (delegate* unmanaged<int, uint*, void>)Get("glGenVertexArrays", ref missing);
         DeleteVertexArrays = (delegate* unmanaged<int, uint*, void>)Get("glDeleteVertexArrays", ref missing);
         BindVertexArray = (delegate* unmanaged<uint, void>)Get("glBindVertexArray", ref missing);
@@ -93,30 +86,19 @@ internal static unsafe class Gl
         DisableVertexAttribArray = (delegate* unmanaged<uint, void>)Get("glDisableVertexAttribArray", ref missing);
         VertexAttribDivisor = (delegate* unmanaged<uint, uint, void>)Get("glVertexAttribDivisor", ref missing);
         DrawElementsInstanced = (delegate* unmanaged<uint, int, uint, void*, int, void>)Get("glDrawElementsInstanced", ref missing);
-        GetIntegerv = (delegate* unmanaged<uint, int*, void>)Get("glGetIntegerv", ref missing);
         UseProgram = (delegate* unmanaged<uint, void>)Get("glUseProgram", ref missing);
         GetUniformLocation = (delegate* unmanaged<uint, byte*, int>)Get("glGetUniformLocation", ref missing);
         GetActiveAttrib = (delegate* unmanaged<uint, uint, int, int*, int*, uint*, byte*, void>)Get("glGetActiveAttrib", ref missing);
         GetAttribLocation = (delegate* unmanaged<uint, byte*, int>)Get("glGetAttribLocation", ref missing);
         GetProgramiv = (delegate* unmanaged<uint, uint, int*, void>)Get("glGetProgramiv", ref missing);
-        GetUniformBlockIndex = (delegate* unmanaged<uint, byte*, uint>)Get("glGetUniformBlockIndex", ref missing);
-        UniformBlockBinding = (delegate* unmanaged<uint, uint, uint, void>)Get("glUniformBlockBinding", ref missing);
-        Uniform1ui = (delegate* unmanaged<int, uint, void>)Get("glUniform1ui", ref missing);
-        Uniform1i = (delegate* unmanaged<int, int, void>)Get("glUniform1i", ref missing);
         Uniform4f = (delegate* unmanaged<int, float, float, float, float, void>)Get("glUniform4f", ref missing);
         UniformMatrix4fv = (delegate* unmanaged<int, int, byte, float*, void>)Get("glUniformMatrix4fv", ref missing);
         GetStringPointer = (delegate* unmanaged<uint, byte*>)Get("glGetString", ref missing);
         Enable = (delegate* unmanaged<uint, void>)Get("glEnable", ref missing);
         Disable = (delegate* unmanaged<uint, void>)Get("glDisable", ref missing);
+        FrontFace = (delegate* unmanaged<uint, void>)Get("glFrontFace", ref missing);
         s_Loaded = missing is null;
         return s_Loaded;
-    }
-
-    public static int GetInteger(uint name)
-    {
-        int value = 0;
-        GetIntegerv(name, &value);
-        return value;
     }
 
     /// <summary>A string of the context (<see cref="Renderer"/>, <see cref="Version"/>); empty when the driver has none.</summary>

@@ -1,57 +1,32 @@
 using System.Text;
-using Brambleway.Engine.Rendering;
 using Raylib_cs;
 
 namespace Brambleway.Engine.Raylib.Instancing;
 
-/// <summary>A linked instanced program for one binding form and window size, with the places of its inputs.</summary>
+/// <summary>The linked default instanced program, with the places of its inputs.</summary>
 internal sealed unsafe class GlProgram : IDisposable
 {
     private readonly Dictionary<string, int> m_Uniforms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, InstanceAttribute> m_Attributes = new(StringComparer.Ordinal);
-    // Integer uniforms keep their values in the program, so a value already set need not be sent again.
-    private readonly Dictionary<int, uint> m_IntegerValues = new();
 
-    private GlProgram(uint id, InstanceDataBinding binding, int windowSize)
+    private GlProgram(uint id)
     {
         Id = id;
-        Binding = binding;
-        WindowSize = windowSize;
         ViewProjection = UniformLocation("_MatrixVP");
-        BaseSlot = UniformLocation("_BaseSlot");
-        if (binding == InstanceDataBinding.ConstantBufferWindows)
-        {
-            fixed (byte* name = Encoding.UTF8.GetBytes(InstancedShaderSource.InstanceBlockName + '\0'))
-            {
-                uint block = Gl.GetUniformBlockIndex(id, name);
-                if (block != Gl.InvalidIndex)
-                    Gl.UniformBlockBinding(id, block, 0);
-            }
-        }
-        else
-        {
-            ReadAttributes();
-        }
+        ReadAttributes();
     }
 
     public uint Id { get; }
 
-    public InstanceDataBinding Binding { get; }
-
-    /// <summary>Bytes of the uniform block (constant-buffer form); 0 for raw buffers.</summary>
-    public int WindowSize { get; }
-
     public int ViewProjection { get; }
 
-    public int BaseSlot { get; }
-
     /// <summary>Builds the default instanced program; null (with an error line) when the driver refuses it.</summary>
-    public static GlProgram? Create(InstanceDataBinding binding, int windowSize)
+    public static GlProgram? Create()
     {
-        uint id = Gl.LoadProgram(InstancedShaderSource.Vertex(binding, windowSize), InstancedShaderSource.Fragment);
+        uint id = Gl.LoadProgram(InstancedShaderSource.Vertex, InstancedShaderSource.Fragment);
         if (id != 0)
-            return new GlProgram(id, binding, binding == InstanceDataBinding.RawBuffer ? 0 : windowSize);
-        Logging.Log.Error($"the instanced shader could not be built for {binding} with {windowSize}-byte windows");
+            return new GlProgram(id);
+        Logging.Log.Error("the instanced shader could not be built");
         return null;
     }
 
@@ -61,24 +36,6 @@ internal sealed unsafe class GlProgram : IDisposable
         if (!m_Uniforms.TryGetValue(name, out int location))
             m_Uniforms[name] = location = Gl.UniformLocation(Id, name);
         return location;
-    }
-
-    /// <summary>Sets a uint uniform unless it holds <paramref name="value"/> already; the program must be in use.</summary>
-    public void SetUint(int location, uint value)
-    {
-        if (location < 0 || (m_IntegerValues.TryGetValue(location, out uint current) && current == value))
-            return;
-        Gl.Uniform1ui(location, value);
-        m_IntegerValues[location] = value;
-    }
-
-    /// <summary>Sets an int uniform unless it holds <paramref name="value"/> already; the program must be in use.</summary>
-    public void SetInt(int location, int value)
-    {
-        if (location < 0 || (m_IntegerValues.TryGetValue(location, out uint current) && current == (uint)value))
-            return;
-        Gl.Uniform1i(location, value);
-        m_IntegerValues[location] = (uint)value;
     }
 
     public bool TryGetAttribute(string name, out InstanceAttribute attribute) => m_Attributes.TryGetValue(name, out attribute);

@@ -9,25 +9,26 @@ namespace Brambleway.Engine.Raylib.Instancing;
 
 /// <summary>
 /// Draws a world's batch groups for each of its cameras with OpenGL, under everything raylib draws
-/// afterwards. Buffers with a raw target have their windows bound as per-instance vertex attributes;
-/// constant buffers have each batch's window bound as a uniform-buffer range. Keeps device copies of
-/// buffers, meshes and programs, and drops them once their host objects are gone. Reports the
-/// platform's instance binding (raw buffers) and largest window when made. Main thread only, while
-/// the window is open.
+/// afterwards. Each batch's window is bound as per-instance vertex attributes, whatever the buffer's
+/// target: GL reads an array buffer at any offset, so constant-buffer windows go the same way as raw
+/// buffers, through the vertex fetch, instead of a uniform block indexed per instance, which software
+/// drivers turn into per-lane gathers. Keeps device copies of buffers, meshes and the program, and drops
+/// them once their host objects are gone. Reports the platform's instance binding (raw buffers) when
+/// made. Main thread only, while the window is open.
 /// </summary>
 internal sealed unsafe class InstancedBatchRenderer : IDisposable
 {
-    private const int MaxWindowSize = 64 * 1024;
     private static readonly int s_ColorId = ShaderProperty.ToId("_Color");
 
     private readonly bool m_Ready;
-    private readonly int m_WindowAlignment = 1;
-    private readonly int m_MaxBlockSize;
     private readonly List<BatchDraw> m_Draws = new();
     private readonly Dictionary<GraphicsBuffer, GlBuffer> m_Buffers = new();
     private readonly Dictionary<Rendering.Mesh, GlMesh> m_Meshes = new();
-    private readonly Dictionary<(InstanceDataBinding, int), GlProgram?> m_Programs = new();
     private readonly HashSet<string> m_ReportedShaders = new(StringComparer.Ordinal);
+    private readonly List<GraphicsBuffer> m_DisposedBuffers = new();
+    private readonly List<Rendering.Mesh> m_UnusedMeshes = new();
+    private GlProgram? m_Program;
+    private bool m_ProgramBuilt;
     private PassState m_Pass;
     private Matrix4x4 m_PassViewProjection;
 
@@ -40,13 +41,7 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
             return;
         }
         m_Ready = true;
-        m_MaxBlockSize = Gl.GetInteger(Gl.MaxUniformBlockSize);
-        m_WindowAlignment = Math.Max(1, Gl.GetInteger(Gl.UniformBufferOffsetAlignment));
-        int window = Math.Min(MaxWindowSize, m_MaxBlockSize) / 16 * 16;
-        // Windows follow each other in the buffer, so each must start where a range may be bound.
-        window -= window % LeastCommonMultiple(16, m_WindowAlignment);
-        if (window > 0)
-            RenderPlatform.Report(InstanceDataBinding.RawBuffer, window);
+        RenderPlatform.Report(InstanceDataBinding.RawBuffer, RenderPlatform.DefaultMaxConstantBufferWindowSize);
     }
 
     /// <summary>
@@ -91,10 +86,11 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         {
             if (!m_Pass.Blending)
                 Rlgl.EnableColorBlend();
+            if (m_Pass.FlipWinding)
+                Gl.FrontFace(Gl.CounterClockwise);
             m_Pass = default;
             Gl.BindVertexArray(0);
             Gl.BindBuffer(Gl.ArrayBuffer, 0);
-            Gl.BindBuffer(Gl.UniformBuffer, 0);
             Gl.UseProgram(0);
             Gl.Disable(Gl.DepthTest);
         }
@@ -106,11 +102,11 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
             buffer.Dispose();
         foreach (GlMesh mesh in m_Meshes.Values)
             mesh.Dispose();
-        foreach (GlProgram? program in m_Programs.Values)
-            program?.Dispose();
+        m_Program?.Dispose();
         m_Buffers.Clear();
         m_Meshes.Clear();
-        m_Programs.Clear();
+        m_Program = null;
+        m_ProgramBuilt = false;
     }
 
     private void DrawBatch(in BatchDraw draw)
@@ -124,10 +120,7 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         Batch batch = draw.Batch;
         if (batch.Buffer.IsDisposed)
             return;
-        bool windowed = batch.Buffer.Target == GraphicsBufferTarget.Constant;
-        if (windowed && !CanBindWindow(batch))
-            return;
-        GlProgram? program = Program(windowed ? InstanceDataBinding.ConstantBufferWindows : InstanceDataBinding.RawBuffer, windowed ? batch.WindowSize : 0);
+        GlProgram? program = Program();
         if (program is null)
             return;
         GlBuffer buffer = Buffer(batch.Buffer);
@@ -164,16 +157,12 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
             Gl.BindVertexArray(mesh.VertexArray);
             m_Pass.VertexArray = mesh.VertexArray;
         }
-        if (windowed)
+        // Mirrored instances come in draws of their own; the culling of back faces stays as raylib set it.
+        if (m_Pass.FlipWinding != draw.FlipWinding)
         {
-            if (!SetWindowMetadata(program, draw))
-                return;
-            program.SetInt(program.BaseSlot, draw.FirstSlot);
-            Gl.BindBufferRange(Gl.UniformBuffer, 0, buffer.Id, batch.BufferOffset, batch.WindowSize);
-            Gl.DrawElementsInstanced(Gl.Triangles, mesh.IndexCount, mesh.IndexType, null, draw.InstanceCount);
-            return;
+            Gl.FrontFace(draw.FlipWinding ? Gl.Clockwise : Gl.CounterClockwise);
+            m_Pass.FlipWinding = draw.FlipWinding;
         }
-
         Span<uint> bound = stackalloc uint[16];
         int boundCount = 0;
         if (BindAttributes(program, draw, buffer, bound, ref boundCount))
@@ -185,38 +174,14 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         }
     }
 
-    // The shader reads whole vec4s from the window without bounds checks, so every block it reads
-    // must start on 16 bytes and hold the draw's slots.
-    private static bool SetWindowMetadata(GlProgram program, in BatchDraw draw)
-    {
-        Batch batch = draw.Batch;
-        for (int i = 0; i < batch.Metadata.Count; i++)
-        {
-            MetadataValue value = batch.Metadata[i];
-            string name = ShaderProperty.NameOf(value.NameId)!;
-            int location = program.UniformLocation(name);
-            if (location < 0)
-                continue;
-            int stride = InstancedShaderSource.WindowedStride(name);
-            long end = value.ByteOffset + (value.IsPerInstance ? (long)draw.FirstSlot + draw.InstanceCount : 1) * stride;
-            if (value.ByteOffset % 16 != 0 || end > batch.WindowSize)
-            {
-                Log.Error($"batch {batch.Id.Value} holds no {name} for slots {draw.FirstSlot} to {draw.FirstSlot + draw.InstanceCount - 1} "
-                    + $"at byte {value.ByteOffset} of its {batch.WindowSize}-byte window (blocks start on 16 bytes); not drawn");
-                return false;
-            }
-            program.SetUint(location, value.Value);
-        }
-        return true;
-    }
-
     // Per-instance attributes start at the draw's first slot; shared values are read by every instance.
     private static bool BindAttributes(GlProgram program, in BatchDraw draw, GlBuffer buffer, Span<uint> bound, ref int boundCount)
     {
         Batch batch = draw.Batch;
         Gl.BindBuffer(Gl.ArrayBuffer, buffer.Id);
-        foreach (MetadataValue value in batch.Metadata)
+        for (int i = 0; i < batch.Metadata.Count; i++)
         {
+            MetadataValue value = batch.Metadata[i];
             if (!program.TryGetAttribute(ShaderProperty.NameOf(value.NameId)!, out InstanceAttribute attribute))
                 continue;
             long start = value.ByteOffset + (value.IsPerInstance ? (long)draw.FirstSlot * attribute.Stride : 0);
@@ -252,20 +217,15 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         }
     }
 
-    private bool CanBindWindow(Batch batch)
+    // Built once; a driver that refuses it draws no batches (logged once).
+    private GlProgram? Program()
     {
-        if (batch.WindowSize <= m_MaxBlockSize && batch.WindowSize % 16 == 0 && batch.BufferOffset % m_WindowAlignment == 0)
-            return true;
-        Log.Error($"batch {batch.Id.Value}: a window of {batch.WindowSize} bytes at {batch.BufferOffset} cannot be bound here "
-            + $"(at most {m_MaxBlockSize} bytes, a multiple of 16, starting at a multiple of {m_WindowAlignment}); not drawn");
-        return false;
-    }
-
-    private GlProgram? Program(InstanceDataBinding binding, int windowSize)
-    {
-        if (!m_Programs.TryGetValue((binding, windowSize), out GlProgram? program))
-            m_Programs[(binding, windowSize)] = program = GlProgram.Create(binding, windowSize);
-        return program;
+        if (!m_ProgramBuilt)
+        {
+            m_Program = GlProgram.Create();
+            m_ProgramBuilt = true;
+        }
+        return m_Program;
     }
 
     private GlBuffer Buffer(GraphicsBuffer source)
@@ -283,30 +243,42 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
     }
 
     // Device copies live while their host objects do: disposed buffers and meshes no group holds go.
+    // Runs every frame, so it walks the tables in place and keeps what goes in lists it reuses.
     private void DropUnused(RenderScene scene)
     {
-        foreach ((GraphicsBuffer source, GlBuffer buffer) in m_Buffers.ToArray())
+        foreach ((GraphicsBuffer source, GlBuffer buffer) in m_Buffers)
         {
-            if (!source.IsDisposed)
-                continue;
-            buffer.Dispose();
-            m_Buffers.Remove(source);
+            if (source.IsDisposed)
+                m_DisposedBuffers.Add(source);
         }
-        foreach ((Rendering.Mesh source, GlMesh mesh) in m_Meshes.ToArray())
+        foreach (GraphicsBuffer source in m_DisposedBuffers)
         {
-            if (scene.BatchGroups.Any(group => group.UsesMesh(source)))
-                continue;
-            mesh.Dispose();
-            m_Meshes.Remove(source);
+            m_Buffers.Remove(source, out GlBuffer? buffer);
+            buffer!.Dispose();
         }
+        m_DisposedBuffers.Clear();
+        foreach (Rendering.Mesh source in m_Meshes.Keys)
+        {
+            if (!IsUsed(scene, source))
+                m_UnusedMeshes.Add(source);
+        }
+        foreach (Rendering.Mesh source in m_UnusedMeshes)
+        {
+            m_Meshes.Remove(source, out GlMesh? mesh);
+            mesh!.Dispose();
+        }
+        m_UnusedMeshes.Clear();
     }
 
-    private static int LeastCommonMultiple(int a, int b)
+    private static bool IsUsed(RenderScene scene, Rendering.Mesh mesh)
     {
-        int x = a, y = b;
-        while (y != 0)
-            (x, y) = (y, x % y);
-        return a / x * b;
+        IReadOnlyList<BatchGroup> groups = scene.BatchGroups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            if (groups[i].UsesMesh(mesh))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>What the draws of one camera pass have set so far.</summary>
@@ -316,5 +288,6 @@ internal sealed unsafe class InstancedBatchRenderer : IDisposable
         public Material? Material;
         public uint VertexArray;
         public bool Blending;
+        public bool FlipWinding;
     }
 }

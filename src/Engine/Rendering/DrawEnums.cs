@@ -25,4 +25,10 @@ public enum ShadowCasting : byte
 public enum DrawCommandFlags
 {
     None = 0,
+
+    /// <summary>
+    /// The instances' matrices mirror them (a negative determinant), which turns their triangles round:
+    /// the back end swaps which winding faces the viewer, so one-sided meshes still show their front.
+    /// </summary>
+    FlipWinding = 1,
 }

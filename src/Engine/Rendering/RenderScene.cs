@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Mathematics;
@@ -65,14 +66,27 @@ public sealed class RenderScene
         ArgumentNullException.ThrowIfNull(draws);
         var context = new CullingContext(camera, camera.View, camera.Projection);
         Matrix4x4 viewProjection = camera.ViewProjection;
-        foreach (BatchGroup group in m_Groups.ToArray())
+        // A callback may make or dispose groups: the walk goes over the groups as they were, in a rented copy
+        // so that a frame allocates nothing here.
+        int count = m_Groups.Count;
+        BatchGroup[] groups = ArrayPool<BatchGroup>.Shared.Rent(count);
+        m_Groups.CopyTo(groups);
+        try
         {
-            if (group.IsDisposed || !MayBeVisible(group.GlobalBounds, viewProjection))
-                continue;
-            if (group.Cull(context) is not { } output)
-                continue;
-            m_FrameOutputs.Add(output);
-            AddDraws(camera, output, draws);
+            for (int i = 0; i < count; i++)
+            {
+                BatchGroup group = groups[i];
+                if (group.IsDisposed || !MayBeVisible(group.GlobalBounds, viewProjection))
+                    continue;
+                if (group.Cull(context) is not { } output)
+                    continue;
+                m_FrameOutputs.Add(output);
+                AddDraws(camera, output, draws);
+            }
+        }
+        finally
+        {
+            ArrayPool<BatchGroup>.Shared.Return(groups, clearArray: true);
         }
     }
 
@@ -148,6 +162,7 @@ public sealed class RenderScene
             return;
         }
         ReadOnlySpan<int> slots = visible.Slice((int)command.VisibleOffset, (int)command.VisibleCount);
+        bool flipWinding = (command.Flags & DrawCommandFlags.FlipWinding) != 0;
         int runStart = 0;
         for (int i = 1; i <= slots.Length; i++)
         {
@@ -160,7 +175,7 @@ public sealed class RenderScene
                 Log.Error($"draw command shows slot {first}; skipped");
                 return;
             }
-            draws.Add(new BatchDraw(group, batch, mesh, material, filter, first, count));
+            draws.Add(new BatchDraw(group, batch, mesh, material, filter, first, count, flipWinding));
             runStart = i;
         }
     }

@@ -11,7 +11,8 @@ public sealed class Shader
     /// <see cref="ShaderProperty.ObjectToWorldName"/> and <see cref="ShaderProperty.WorldToObjectName"/>
     /// (48 bytes each: the three rows of each column, column 0 first) and the 4-float "_AnimTime", each
     /// at the byte offset the batch metadata gives; it shades the mesh in the material's "_Color" with
-    /// a fixed light from above and adds the xyz of "_AnimTime" to the colour.
+    /// a fixed light from above and offsets each instance in world space by the xyz of "_AnimTime". A
+    /// draw that flips the winding (mirrored instances) is drawn with the other winding facing the viewer.
     /// </summary>
     public static readonly Shader DefaultInstanced = new("Instanced/Default");
 

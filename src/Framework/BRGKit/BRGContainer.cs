@@ -21,6 +21,12 @@ namespace Olvane.BRGKit;
 /// world-to-object matrices at P·48 + i·48, the animation vectors at P·96 + i·16. Instance k of the
 /// frame's packing order lives in window k / P, slot k % P.
 /// </para>
+/// <para>
+/// A mirroring scale (an odd number of negative axes) turns an instance's triangles round, so that a
+/// one-sided mesh would face away. Mirrored instances are packed after the others, each part in table
+/// order, and drawn by commands of their own that flip the winding; without any the packing order is
+/// the table's.
+/// </para>
 /// </summary>
 public sealed class BRGContainer
 {
@@ -40,6 +46,11 @@ public sealed class BRGContainer
     private int m_ItemIndex;
     // What the culling callback draws: the instances of the last upload, never the table's live count.
     private int m_UploadedInstanceCount;
+    // Instances whose scale mirrors them, now and in the last upload (where they come last).
+    private int m_MirroredCount;
+    private int m_UploadedMirroredCount;
+    // The table positions in packing order, filled only while mirrored instances exist.
+    private NativeArray<int> m_PackingOrder;
     // The instances; its values, compacted, are the frame's packing order.
     private NativeHashMap<int, ItemData> m_Items;
     private bool m_Initialized;
@@ -92,6 +103,8 @@ public sealed class BRGContainer
         m_MaxInstanceCount = maxInstanceCount;
         m_CurInstanceCount = 0;
         m_UploadedInstanceCount = 0;
+        m_MirroredCount = 0;
+        m_UploadedMirroredCount = 0;
         m_AlignedGPUWindowSize = windowSize;
         m_MaxInstancePerWindow = perWindow;
         m_WindowCount = windowCount;
@@ -123,6 +136,7 @@ public sealed class BRGContainer
         m_MaterialID = mat is null ? MaterialId.Null : m_BatchGroup.RegisterMaterial(mat);
 
         m_Items = new NativeHashMap<int, ItemData>(maxInstanceCount, Allocator.Persistent);
+        m_PackingOrder = new NativeArray<int>(maxInstanceCount, Allocator.Persistent);
         m_Initialized = true;
         return true;
     }
@@ -147,6 +161,8 @@ public sealed class BRGContainer
         }
         int id = ++m_ItemIndex;
         m_CurInstanceCount++;
+        if (IsMirrored(scale))
+            m_MirroredCount++;
         m_Items.Add(id, new ItemData
         {
             id = id,
@@ -164,11 +180,15 @@ public sealed class BRGContainer
     {
         if (!IsUsable(nameof(RemoveAgent)))
             return;
-        if (!m_Items.Remove(agentId))
+        ref ItemData item = ref m_Items.GetValueRefOrNullRef(agentId);
+        if (Unsafe.IsNullRef(ref item))
         {
             Log.Error("try to remove by non-existent key");
             return;
         }
+        if (IsMirrored(item.scale))
+            m_MirroredCount--;
+        m_Items.Remove(agentId);
         m_CurInstanceCount--;
     }
 
@@ -183,15 +203,17 @@ public sealed class BRGContainer
             Log.Error($"try to set transform by non-existent key {agentId}");
             return;
         }
+        if (IsMirrored(item.scale) != IsMirrored(scale))
+            m_MirroredCount += IsMirrored(scale) ? 1 : -1;
         item.position = position;
         item.forward = forward;
         item.scale = scale;
     }
 
     /// <summary>
-    /// Packs every instance, in table order, in a parallel job that writes into the GPU buffer's windows,
-    /// and waits for it. The job reads the table's own storage (compacted first when instances were
-    /// removed), so nothing is copied on the main thread.
+    /// Packs every instance, in table order (mirrored instances after the others), in a parallel job that
+    /// writes into the GPU buffer's windows, and waits for it. The job reads the table's own storage
+    /// (compacted first when instances were removed), so nothing is copied on the main thread.
     /// </summary>
     public unsafe void Update()
     {
@@ -204,12 +226,14 @@ public sealed class BRGContainer
         var job = new PackIntoWindowsJob
         {
             items = (ItemData*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(items)),
+            order = m_MirroredCount == 0 ? null : OrderMirroredLast(items),
             buffer = count == 0 ? null : m_GPUPersistentInstanceData!.BeginWrite(0, WrittenBytes(count)),
             instancesPerWindow = m_MaxInstancePerWindow,
             windowSize = m_AlignedGPUWindowSize,
         };
         JobScheduler.ScheduleParallelFor(job, count, PACK_BATCH_SIZE).Complete();
         m_UploadedInstanceCount = count;
+        m_UploadedMirroredCount = m_MirroredCount;
     }
 
     /// <summary>Releases the batch group, the GPU buffer and all storage. Afterwards every call does nothing, with a warning.</summary>
@@ -227,11 +251,14 @@ public sealed class BRGContainer
         group.Dispose();
         m_GPUPersistentInstanceData!.Dispose();
         m_Items.Dispose();
+        m_PackingOrder.Dispose();
         m_BatchGroup = null;
         m_GPUPersistentInstanceData = null;
         m_BatchIDs = [];
         m_CurInstanceCount = 0;
         m_UploadedInstanceCount = 0;
+        m_MirroredCount = 0;
+        m_UploadedMirroredCount = 0;
         m_Initialized = false;
         m_ShutDown = true;
     }
@@ -283,6 +310,30 @@ public sealed class BRGContainer
         return lastWindow * m_AlignedGPUWindowSize + perWindow * PACKED_MATRIX_SIZE * 2 + inLastWindow * FLOAT4_SIZE;
     }
 
+    /// <summary>
+    /// Whether the scale turns the object-to-world matrix's determinant negative: the look rotation's is
+    /// 1, so an odd number of negative axes. A zero axis flattens the instance, which then has no side.
+    /// </summary>
+    private static bool IsMirrored(Vector3 scale) =>
+        scale.X != 0f && scale.Y != 0f && scale.Z != 0f
+        && (BitConverter.SingleToInt32Bits(scale.X) ^ BitConverter.SingleToInt32Bits(scale.Y) ^ BitConverter.SingleToInt32Bits(scale.Z)) < 0;
+
+    // The table positions of the instances that keep their winding, then those of the mirrored ones.
+    private unsafe int* OrderMirroredLast(Span<ItemData> items)
+    {
+        Span<int> order = m_PackingOrder.AsSpan();
+        int kept = 0;
+        int mirrored = items.Length - m_MirroredCount;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (IsMirrored(items[i].scale))
+                order[mirrored++] = i;
+            else
+                order[kept++] = i;
+        }
+        return (int*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(order));
+    }
+
     private static MetadataValue CreateMetadataValue(int nameID, int gpuOffset, bool isPerInstance) =>
         new(nameID, (uint)gpuOffset | (isPerInstance ? MetadataValue.PerInstanceBit : 0u));
 
@@ -293,8 +344,12 @@ public sealed class BRGContainer
         if (!m_Initialized)
             return default;
         int count = m_UploadedInstanceCount;
+        int kept = count - m_UploadedMirroredCount;
         int perWindow = m_MaxInstancePerWindow;
-        int cmdCount = (count + perWindow - 1) / perWindow;
+        // One command per window for the instances that keep their winding, and one per window the mirrored ones reach.
+        int keptCommands = (kept + perWindow - 1) / perWindow;
+        int mirroredCommands = kept == count ? 0 : (count + perWindow - 1) / perWindow - kept / perWindow;
+        int cmdCount = keptCommands + mirroredCommands;
 
         DrawRange* range = Malloc<DrawRange>(1);
         *range = new DrawRange
@@ -323,24 +378,12 @@ public sealed class BRGContainer
             for (int i = 0; i < visibleCount; i++)
                 visible[i] = i;
             commands = Malloc<DrawCommand>((uint)cmdCount);
-            int remaining = count;
-            for (int b = 0; b < cmdCount; b++)
-            {
-                int drawn = remaining > perWindow ? perWindow : remaining;
-                commands[b] = new DrawCommand
-                {
-                    VisibleOffset = 0,
-                    VisibleCount = (uint)drawn,
-                    Batch = m_BatchIDs[b],
-                    Material = m_MaterialID,
-                    Mesh = m_MeshID,
-                    SubMeshIndex = 0,
-                    SplitVisibilityMask = 0xff,
-                    Flags = DrawCommandFlags.None,
-                    SortingPosition = 0,
-                };
-                remaining -= drawn;
-            }
+            int next = 0;
+            // The visible list is slot i at entry i, so a command's first slot is its visible offset.
+            for (int first = 0; first < kept; first += perWindow - first % perWindow)
+                commands[next++] = Command(first, Math.Min(kept, first - first % perWindow + perWindow), DrawCommandFlags.None);
+            for (int first = kept; first < count; first += perWindow - first % perWindow)
+                commands[next++] = Command(first, Math.Min(count, first - first % perWindow + perWindow), DrawCommandFlags.FlipWinding);
         }
 
         cullingOutput.Commands = new CullingOutputCommands
@@ -353,6 +396,24 @@ public sealed class BRGContainer
             DrawRangeCount = 1,
         };
         return default;
+    }
+
+    // Draws the instances [first, end) of the frame, which lie in one window.
+    private DrawCommand Command(int first, int end, DrawCommandFlags flags)
+    {
+        int window = first / m_MaxInstancePerWindow;
+        return new DrawCommand
+        {
+            VisibleOffset = (uint)(first - window * m_MaxInstancePerWindow),
+            VisibleCount = (uint)(end - first),
+            Batch = m_BatchIDs[window],
+            Material = m_MaterialID,
+            Mesh = m_MeshID,
+            SubMeshIndex = 0,
+            SplitVisibilityMask = 0xff,
+            Flags = flags,
+            SortingPosition = 0,
+        };
     }
 
     // Never initialised: nothing, silently. Shut down: nothing, with a warning.

@@ -15,8 +15,11 @@ internal unsafe struct PackIntoWindowsJob : IJobParallelFor
     private const int PACKED_MATRIX_SIZE = 48;
     private const int FLOAT4_SIZE = 16;
 
-    /// <summary>Read only: the instances in the frame's packing order.</summary>
+    /// <summary>Read only: the instances.</summary>
     public ItemData* items;
+
+    /// <summary>Read only: for each instance of the packing order its place in <see cref="items"/>; null when the orders are the same.</summary>
+    public int* order;
 
     /// <summary>Write only: byte 0 of the GPU buffer's first window.</summary>
     public byte* buffer;
@@ -32,7 +35,7 @@ internal unsafe struct PackIntoWindowsJob : IJobParallelFor
         int window = index / instancesPerWindow;
         int slot = index - window * instancesPerWindow;
         byte* start = buffer + (long)window * windowSize;
-        ref readonly ItemData item = ref items[index];
+        ref readonly ItemData item = ref items[order == null ? index : order[index]];
         PackBatchBufferJob.Pack(item,
             ref *(PackedMatrix*)(start + slot * PACKED_MATRIX_SIZE),
             ref *(PackedMatrix*)(start + (instancesPerWindow + slot) * PACKED_MATRIX_SIZE));

@@ -106,6 +106,42 @@ public class InstancedDrawingTests : HostTest
         Assert.DoesNotContain(Captured.Entries, static e => e.Type != Logging.LogType.Log);
     }
 
+    // A closed unit box, one-sided: each face winds counter-clockwise seen from outside, so only the
+    // faces turned to the camera are drawn.
+    private static readonly Mesh s_Box = MakeBox();
+
+    [Theory]
+    [InlineData(InstanceDataBinding.RawBuffer, 16384)]
+    // All five in one window: the mirrored instances are drawn from the same window as the others.
+    [InlineData(InstanceDataBinding.ConstantBufferWindows, 1024)]
+    public void Mirrored_instances_of_a_one_sided_mesh_show_their_outside(InstanceDataBinding binding, int window)
+    {
+        Needs.Display();
+        RenderPlatform.OverrideForTests(binding, window);
+        m_Camera = new SceneObject("top").AddComponent<Camera>();
+        m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
+        m_Camera.SetOrthographic(64, 36, 1, 100);
+        var material = new Material(Shader.DefaultInstanced);
+        material.SetVector("_Color", new Vector4(1f, 0.8f, 0.3f, 1f));
+        Assert.True(m_Container.Init(s_Box, material, 8, false));
+        // One or three negative axes mirror the box; two are a half turn. Either way its top, lit from
+        // above, faces the camera, and inside out the dim bottom would show instead.
+        Vector3[] scales = [new(4, 4, 4), new(4, 4, -4), new(-4, 4, -4), new(-4, -4, -4), new(6, -3, 4)];
+        for (int i = 0; i < scales.Length; i++)
+            m_Container.AddAgent(new Vector3((i - 2) * 10, 0, 0), Vector3.UnitZ, scales[i]);
+        m_Container.Update();
+
+        using Screenshot shot = Draw();
+
+        float light = 0.35f + 0.65f * Vector3.Dot(Vector3.UnitY, Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)));
+        for (int i = 0; i < scales.Length; i++)
+        {
+            Color color = shot.ColorAt(Pixel(new Vector3((i - 2) * 10, 0, 0)));
+            Assert.True(Math.Abs(color.R - light * 255) <= 6, $"the box scaled {scales[i]} shows red {color.R}, not its top's {light * 255:F0}");
+        }
+        Assert.DoesNotContain(Captured.Entries, static e => e.Type != Logging.LogType.Log);
+    }
+
     [Fact]
     public void A_mesh_beyond_16_bit_indices_draws_its_last_vertices()
     {
@@ -139,6 +175,26 @@ public class InstancedDrawingTests : HostTest
         if (Directory.Exists(m_Folder))
             Directory.Delete(m_Folder, recursive: true);
         base.Dispose();
+    }
+
+    private static Mesh MakeBox()
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (Vector3 normal in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            Vector3 u = Math.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            Vector3 v = Vector3.Cross(normal, u);
+            int first = positions.Count;
+            foreach ((float du, float dv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+            {
+                positions.Add((normal + u * du + v * dv) * 0.5f);
+                normals.Add(normal);
+            }
+            indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+        }
+        return new Mesh("box", positions.ToArray(), indices.ToArray(), normals.ToArray());
     }
 
     private (int X, int Y) Pixel(Vector3 world)

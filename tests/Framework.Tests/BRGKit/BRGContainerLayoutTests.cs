@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Brambleway.Engine.Collections;
-using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Rendering;
 using Olvane.BRGKit;
 
@@ -35,7 +33,7 @@ public class BRGContainerLayoutTests : BRGTest
         Step();
 
         AssertDrawsMatch(items);
-        AssertCullingOutput(count);
+        AssertCullingOutput(items);
     }
 
     [Fact]
@@ -60,13 +58,13 @@ public class BRGContainerLayoutTests : BRGTest
         Step();
 
         AssertDrawsMatch(items);
-        AssertCullingOutput(27);
+        AssertCullingOutput(items);
     }
 
     [Theory]
     [InlineData(InstanceDataBinding.RawBuffer, 16384)]
     [InlineData(InstanceDataBinding.ConstantBufferWindows, 1024)]
-    public void The_buffer_holds_the_packing_jobs_bytes_at_every_instances_window_and_slot(InstanceDataBinding binding, int window)
+    public void The_buffer_holds_every_instances_matrices_and_animation_at_its_window_and_slot(InstanceDataBinding binding, int window)
     {
         RenderPlatform.OverrideForTests(binding, window);
         m_Container.Init(Quad, Lit, 60, castShadows: false);
@@ -89,19 +87,21 @@ public class BRGContainerLayoutTests : BRGTest
         m_Container.Buffer!.TakeChangedRange(out _, out _);
         m_Container.Update();
 
-        using var packed = new PackedArrays(items);
+        List<ItemData> order = InstanceModel.PackingOrder(items);
         ReadOnlySpan<byte> buffer = m_Container.Buffer!.Contents;
         int perWindow = m_Container.InstancesPerWindow;
         // The back end is told about every byte written, up to the last instance's animation vector.
         int last = items.Count - 1;
         Assert.True(m_Container.Buffer.TakeChangedRange(out int changedFrom, out int changedBytes));
         Assert.Equal((0, last / perWindow * m_Container.WindowSize + perWindow * 96 + (last % perWindow + 1) * 16), (changedFrom, changedBytes));
-        for (int k = 0; k < items.Count; k++)
+        for (int k = 0; k < order.Count; k++)
         {
             int start = k / perWindow * m_Container.WindowSize, slot = k % perWindow;
-            Assert.True(Bytes(packed.ObjectToWorld[k]).SequenceEqual(buffer.Slice(start + slot * 48, 48)), $"object-to-world of instance {k}");
-            Assert.True(Bytes(packed.WorldToObject[k]).SequenceEqual(buffer.Slice(start + (perWindow + slot) * 48, 48)), $"world-to-object of instance {k}");
-            Assert.True(Bytes(packed.Animation[k]).SequenceEqual(buffer.Slice(start + perWindow * 96 + slot * 16, 16)), $"animation of instance {k}");
+            Matrix4x4 objectToWorld = MemoryMarshal.Read<PackedMatrix>(buffer[(start + slot * 48)..]).ToMatrix();
+            Matrix4x4 worldToObject = MemoryMarshal.Read<PackedMatrix>(buffer[(start + (perWindow + slot) * 48)..]).ToMatrix();
+            AssertNear(InstanceModel.ObjectToWorld(order[k]), objectToWorld);
+            AssertInverse(order[k], objectToWorld, worldToObject);
+            Assert.Equal(Vector4.Zero, MemoryMarshal.Read<Vector4>(buffer[(start + perWindow * 96 + slot * 16)..]));
         }
     }
 
@@ -139,8 +139,9 @@ public class BRGContainerLayoutTests : BRGTest
         m_Container.Update();
         Step();
 
-        RecordedDraw second = Recorder.Draws.Single(d => d.Draw.Batch.BufferOffset == 16384);
-        AssertNear(ExpectedObjectToWorld(items[150]), Decode(second, 4).ObjectToWorld);
+        // Instance 150 of the frame's packing order, in which the mirrored instances come last.
+        RecordedDraw second = Recorder.Draws.Single(d => d.Draw.Batch.BufferOffset == 16384 && d.Draw.FirstSlot <= 4 && 4 < d.Draw.FirstSlot + d.Draw.InstanceCount);
+        AssertNear(InstanceModel.ObjectToWorld(InstanceModel.PackingOrder(items)[150]), Decode(second, 4).ObjectToWorld);
     }
 
     [Fact]
@@ -167,6 +168,7 @@ public class BRGContainerLayoutTests : BRGTest
 
     private void AssertDrawsMatch(List<ItemData> items)
     {
+        List<ItemData> order = InstanceModel.PackingOrder(items);
         int perWindow = m_Container.InstancesPerWindow;
         var seen = new HashSet<int>();
         foreach (RecordedDraw draw in Recorder.Draws)
@@ -177,62 +179,50 @@ public class BRGContainerLayoutTests : BRGTest
                 int k = window * perWindow + slot;
                 Assert.True(seen.Add(k), $"instance {k} drawn twice");
                 var (objectToWorld, worldToObject, animation) = Decode(draw, slot);
-                AssertNear(ExpectedObjectToWorld(items[k]), objectToWorld);
-                AssertNear(System.Numerics.Matrix4x4.Identity, objectToWorld * worldToObject);
+                AssertNear(InstanceModel.ObjectToWorld(order[k]), objectToWorld);
+                AssertInverse(order[k], objectToWorld, worldToObject);
+                Assert.True(InstanceModel.Mirrors(order[k]) == draw.Draw.FlipWinding, $"instance {k} with scale {order[k].scale} drawn with FlipWinding {draw.Draw.FlipWinding}");
                 Assert.Equal(Vector4.Zero, animation);
             }
         }
         Assert.Equal(items.Count, seen.Count);
     }
 
-    private unsafe void AssertCullingOutput(int count)
+    // A zero scale axis has no inverse (left to the engine's matrix inverse); every other matrix has one.
+    private static void AssertInverse(in ItemData item, Matrix4x4 objectToWorld, Matrix4x4 worldToObject)
     {
-        int perWindow = m_Container.InstancesPerWindow;
-        RecordedCulling culling = Assert.Single(Recorder.Cullings);
-        int commands = (count + perWindow - 1) / perWindow;
-        DrawRange range = Assert.Single(culling.DrawRanges);
-        Assert.Equal((0u, (uint)commands), (range.DrawCommandsBegin, range.DrawCommandsCount));
-        Assert.Equal(1u, range.Filter.RenderingLayerMask);
-        Assert.Equal(Enumerable.Range(0, Math.Min(count, perWindow)), culling.VisibleInstances);
-        Assert.Equal(culling.VisibleInstances.Length, culling.Commands.VisibleInstanceCount);
-        Assert.Equal(
-            Enumerable.Range(0, commands).Select(b => (0u, (uint)Math.Min(perWindow, count - b * perWindow), (ushort)0xff)),
-            culling.DrawCommands.Select(static c => (c.VisibleOffset, c.VisibleCount, c.SplitVisibilityMask)));
-        if (count == 0)
-            Assert.True(culling.Commands.DrawCommands == null && culling.Commands.VisibleInstances == null);
+        if (item.scale.X != 0 && item.scale.Y != 0 && item.scale.Z != 0)
+            AssertNear(Matrix4x4.Identity, objectToWorld * worldToObject);
     }
 
-    private static byte[] Bytes<T>(T value) where T : unmanaged => MemoryMarshal.AsBytes(new ReadOnlySpan<T>(ref value)).ToArray();
-
-    /// <summary>The public packing job run over the expected instances, in their order.</summary>
-    private sealed class PackedArrays : IDisposable
+    /// <summary>
+    /// One command for each run of consecutive instances of the packing order that lie in one window and
+    /// share their mirroring; the visible list names the slots 0 to the largest window's count − 1.
+    /// </summary>
+    private unsafe void AssertCullingOutput(List<ItemData> items)
     {
-        private readonly NativeArray<ItemData> m_Items;
-
-        public PackedArrays(List<ItemData> items)
+        int perWindow = m_Container.InstancesPerWindow;
+        List<ItemData> order = InstanceModel.PackingOrder(items);
+        var expected = new List<(uint Offset, uint Count, BatchId Batch, DrawCommandFlags Flags)>();
+        for (int k = 0; k < order.Count; k++)
         {
-            m_Items = new NativeArray<ItemData>(items.Count, Allocator.TempJob);
-            items.ToArray().CopyTo(m_Items.AsSpan());
-            ObjectToWorld = new NativeArray<PackedMatrix>(items.Count, Allocator.TempJob);
-            WorldToObject = new NativeArray<PackedMatrix>(items.Count, Allocator.TempJob);
-            Animation = new NativeArray<Vector4>(items.Count, Allocator.TempJob);
-            var job = new PackBatchBufferJob { items = m_Items, obj2WorldBuffer = ObjectToWorld, world2ObjBuffer = WorldToObject, animationBuffer = Animation };
-            JobScheduler.ScheduleParallelFor(job, items.Count, 128).Complete();
+            var batch = new BatchId((uint)(k / perWindow + 1));
+            DrawCommandFlags flags = InstanceModel.Mirrors(order[k]) ? DrawCommandFlags.FlipWinding : DrawCommandFlags.None;
+            if (expected.Count > 0 && expected[^1].Batch == batch && expected[^1].Flags == flags)
+                expected[^1] = expected[^1] with { Count = expected[^1].Count + 1 };
+            else
+                expected.Add(((uint)(k % perWindow), 1, batch, flags));
         }
-
-        public NativeArray<PackedMatrix> ObjectToWorld { get; }
-
-        public NativeArray<PackedMatrix> WorldToObject { get; }
-
-        public NativeArray<Vector4> Animation { get; }
-
-        public void Dispose()
-        {
-            m_Items.Dispose();
-            ObjectToWorld.Dispose();
-            WorldToObject.Dispose();
-            Animation.Dispose();
-        }
+        RecordedCulling culling = Assert.Single(Recorder.Cullings);
+        DrawRange range = Assert.Single(culling.DrawRanges);
+        Assert.Equal((0u, (uint)expected.Count), (range.DrawCommandsBegin, range.DrawCommandsCount));
+        Assert.Equal(1u, range.Filter.RenderingLayerMask);
+        Assert.Equal(Enumerable.Range(0, Math.Min(order.Count, perWindow)), culling.VisibleInstances);
+        Assert.Equal(culling.VisibleInstances.Length, culling.Commands.VisibleInstanceCount);
+        Assert.Equal(expected, culling.DrawCommands.Select(static c => (c.VisibleOffset, c.VisibleCount, c.Batch, c.Flags)));
+        Assert.All(culling.DrawCommands, static c => Assert.Equal(0xff, c.SplitVisibilityMask));
+        if (order.Count == 0)
+            Assert.True(culling.Commands.DrawCommands == null && culling.Commands.VisibleInstances == null);
     }
 
     private static (int, int)[] BatchWindows(BRGContainer container) =>

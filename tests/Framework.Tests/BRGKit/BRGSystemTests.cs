@@ -61,7 +61,7 @@ public class BRGSystemTests : BRGTest
         Step();
 
         Assert.Equal([1, 2], Recorder.Draws.Select(static d => d.Draw.InstanceCount));
-        AssertNear(ExpectedObjectToWorld(Item(new Vector3(5, 0, 5), Vector3.UnitX, Vector3.One)), Decode(Recorder.Draws[1], 1).ObjectToWorld);
+        AssertNear(InstanceModel.ObjectToWorld(Item(new Vector3(5, 0, 5), Vector3.UnitX, Vector3.One)), Decode(Recorder.Draws[1], 1).ObjectToWorld);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Brambleway.Engine.Mathematics;
 using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Scene;
 using Olvane.BRGKit;
@@ -19,32 +18,39 @@ public abstract class BRGTest : FrameworkTest
     protected BRGTest()
     {
         World.Renderer = Recorder;
-        Camera camera = new SceneObject("top").AddComponent<Camera>();
-        camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
-        camera.SetOrthographic(200, 200, 1, 100);
+        Camera = new SceneObject("top").AddComponent<Camera>();
+        Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
+        Camera.SetOrthographic(200, 200, 1, 100);
     }
+
+    /// <summary>Orthographic, 200 by 200 units, looking straight down at the origin from 50 units up.</summary>
+    protected Camera Camera { get; }
 
     protected RecordingRenderBackend Recorder { get; } = new();
 
     protected static ItemData Item(Vector3 position, Vector3 forward, Vector3 scale) =>
         new() { position = position, forward = forward, scale = scale };
 
-    /// <summary>Instances spread over the view, facing and scaled in varied ways.</summary>
+    /// <summary>
+    /// Instances spread over the view, facing every way, with non-uniform scales whose axes are each
+    /// negative one time in four: about half of them mirrored.
+    /// </summary>
     protected static List<ItemData> RandomItems(int count, int seed = 7)
     {
         var random = new Random(seed);
         float Next(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        float Axis() => (0.5f + Math.Abs(Next(2))) * (random.Next(4) == 0 ? -1 : 1);
         var items = new List<ItemData>();
         for (int i = 0; i < count; i++)
         {
-            items.Add(Item(new Vector3(Next(90), Next(5), Next(90)), new Vector3(Next(1), Next(1), Next(1)),
-                new Vector3(0.5f + Math.Abs(Next(2)), 0.5f + Math.Abs(Next(2)), 0.5f + Math.Abs(Next(2)))));
+            var forward = new Vector3(Next(1), Next(1), Next(1));
+            // A facing (nearly) straight up or down has no look rotation of its own.
+            if (forward.X * forward.X + forward.Z * forward.Z < 1e-4f)
+                forward.X = 0.5f;
+            items.Add(Item(new Vector3(Next(90), Next(5), Next(90)), forward, new Vector3(Axis(), Axis(), Axis())));
         }
         return items;
     }
-
-    protected static Matrix4x4 ExpectedObjectToWorld(in ItemData item) =>
-        Affine.Trs(item.position, Affine.LookRotation(item.forward, Vector3.UnitY), item.scale);
 
     /// <summary>The object-to-world, world-to-object and animation data of one slot, read from a drawn window at the offsets its metadata gives.</summary>
     protected static (Matrix4x4 ObjectToWorld, Matrix4x4 WorldToObject, Vector4 Animation) Decode(RecordedDraw draw, int slot)

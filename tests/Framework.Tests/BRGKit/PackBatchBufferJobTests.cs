@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brambleway.Engine.Collections;
 using Brambleway.Engine.Jobs;
-using Brambleway.Engine.Mathematics;
 using Olvane.BRGKit;
 
 namespace Olvane.Tests.BRGKit;
@@ -25,6 +24,19 @@ public class PackBatchBufferJobTests : FrameworkTest
             Vector3.Zero, new Vector3(1, 0, 0), Vector3.One,
             [0, 0, -1, 0, 1, 0, 1, 0, 0, 0, 0, 0],
             [0, 0, 1, 0, 1, 0, -1, 0, 0, 0, 0, 0]
+        },
+        // Facing +x, mirrored and stretched: columns x·2 = (0, 0, −2), y·−3, z·0.5 = (0.5, 0, 0); the
+        // inverse's rows are x / 2, y / −3 and z / 0.5, its translation minus those rows times (1, 2, 3).
+        {
+            new Vector3(1, 2, 3), new Vector3(1, 0, 0), new Vector3(2, -3, 0.5f),
+            [0, 0, -2, 0, -3, 0, 0.5f, 0, 0, 1, 2, 3],
+            [0, 0, 2, 0, -1 / 3f, 0, -0.5f, 0, 0, 1.5f, 2 / 3f, -2]
+        },
+        // Facing (0, 0, −1), a half turn, with all three axes negative: x·−1 = (1, 0, 0), y·−2, z·−1 = (0, 0, 1).
+        {
+            new Vector3(0, 0, 4), new Vector3(0, 0, -2), new Vector3(-1, -2, -1),
+            [1, 0, 0, 0, -2, 0, 0, 0, 1, 0, 0, 4],
+            [1, 0, 0, 0, -0.5f, 0, 0, 0, 1, 0, 0, -4]
         },
         // Facing straight up, or nowhere: a fixed basis, never NaN.
         {
@@ -67,7 +79,7 @@ public class PackBatchBufferJobTests : FrameworkTest
     }
 
     [Fact]
-    public void Packs_exactly_the_engine_trs_matrix_and_its_inverse()
+    public void Packs_the_matrix_and_its_inverse_for_any_facing_and_scale()
     {
         const int count = 2000;
         var random = new Random(20261226);
@@ -75,11 +87,12 @@ public class PackBatchBufferJobTests : FrameworkTest
         using var items = new Arrays(count);
         for (int i = 0; i < count; i++)
         {
-            // Every fourth scale has a zero or mirrored axis, every tenth facing is degenerate.
+            // Non-uniform scales of either sign, at least 0.1 from zero on every axis.
             var scale = new Vector3(Any(5), Any(5), Any(5));
-            if (i % 4 == 0)
-                scale.Y = i % 8 == 0 ? 0f : -scale.Y;
-            Vector3 forward = i % 10 == 0 ? new Vector3(0, Any(2), 0) : new Vector3(Any(1), Any(1), Any(1));
+            scale += new Vector3(MathF.CopySign(0.1f, scale.X), MathF.CopySign(0.1f, scale.Y), MathF.CopySign(0.1f, scale.Z));
+            var forward = new Vector3(Any(1), Any(1), Any(1));
+            if (forward.X * forward.X + forward.Z * forward.Z < 1e-4f)
+                forward.X = 0.5f;
             items.Items[i] = new ItemData { position = new Vector3(Any(1000), Any(1000), Any(1000)), forward = forward, scale = scale };
         }
 
@@ -87,10 +100,22 @@ public class PackBatchBufferJobTests : FrameworkTest
 
         for (int i = 0; i < count; i++)
         {
-            ItemData item = items.Items[i];
-            Matrix4x4 rotation = Affine.LookRotation(item.forward, Vector3.UnitY);
-            Assert.Equal(new PackedMatrix(Affine.Trs(item.position, rotation, item.scale)), items.ObjectToWorld[i]);
-            Assert.Equal(new PackedMatrix(Affine.InverseTrs(item.position, rotation, item.scale)), items.WorldToObject[i]);
+            Matrix4x4 expected = InstanceModel.ObjectToWorld(items.Items[i]);
+            Matrix4x4 objectToWorld = items.ObjectToWorld[i].ToMatrix();
+            Assert.True(Matrix4x4.Invert(expected, out Matrix4x4 inverse));
+            AssertNear(expected, objectToWorld, $"object-to-world of instance {i}");
+            AssertNear(inverse, items.WorldToObject[i].ToMatrix(), $"world-to-object of instance {i}");
+        }
+    }
+
+    private static void AssertNear(Matrix4x4 expected, Matrix4x4 actual, string what)
+    {
+        // Relative to the largest element of the row: translations reach 1000 times the rotation's elements.
+        for (int row = 0; row < 4; row++)
+        {
+            float scale = Math.Max(1f, Enumerable.Range(0, 4).Max(column => Math.Abs(expected[row, column])));
+            for (int column = 0; column < 4; column++)
+                Assert.True(Math.Abs(expected[row, column] - actual[row, column]) <= 2e-5f * scale, $"{what}, element ({row}, {column}): expected {expected[row, column]}, got {actual[row, column]}");
         }
     }
 
