@@ -27,6 +27,7 @@ public readonly partial struct ORCALogic
     /// agents for this step) and computes its new velocity from them; the agent array is not read, so
     /// the agents may be written meanwhile.
     /// </summary>
+    [SkipLocalsInit]
     internal static Vector2 GetNewVelocity(in Agent self, in AgentGrid grid, float timeStep)
     {
         int most = self.maxNeighbors < 1 ? 0 : Math.Min(self.maxNeighbors, grid.Count);
@@ -200,6 +201,7 @@ public readonly partial struct ORCALogic
     /// Offers the entries <paramref name="start"/> to <paramref name="end"/> - 1 of the grid whose squared
     /// distance is above <paramref name="above"/> and at most <paramref name="upTo"/>, eight at a time.
     /// </summary>
+    [SkipLocalsInit]
     private static void Offer(in Agent self, in AgentGrid grid, int start, int end, ref NearestAgents nearest,
         float above = -1f, float upTo = float.PositiveInfinity)
     {
