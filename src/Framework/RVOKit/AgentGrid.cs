@@ -23,6 +23,9 @@ namespace Olvane.RVO;
 /// </remarks>
 internal struct AgentGrid : IDisposable
 {
+    /// <summary>Floats that may be read past the last entry of <see cref="X"/> and <see cref="Y"/>, so that the search can read eight at a time.</summary>
+    public const int SearchPadding = 8;
+
     // Cell side over the mean spacing of the agents: about this squared agents share a cell.
     private const double CellSpacing = 2.0;
 
@@ -247,8 +250,8 @@ internal struct AgentGrid : IDisposable
         Height = (int)(height * m_InverseCellSize) + 1;
         int cellCount = checked(Width * Height);
         EnsureLength(ref m_CellStart, cellCount + 1);
-        EnsureLength(ref m_X, bounds.count);
-        EnsureLength(ref m_Y, bounds.count);
+        EnsureLength(ref m_X, bounds.count + SearchPadding);
+        EnsureLength(ref m_Y, bounds.count + SearchPadding);
         EnsureLength(ref m_Id, bounds.count);
         EnsureLength(ref m_Motion, bounds.count);
     }

@@ -215,7 +215,8 @@ public readonly partial struct ORCALogic
         {
             Vector256<float> vx = Vector256.Create(px), vy = Vector256.Create(py), floor = Vector256.Create(above);
             Span<float> lanes = stackalloc float[Vector256<float>.Count];
-            for (; i + Vector256<float>.Count <= end; i += Vector256<float>.Count)
+            // The last eight may reach past the run (the grid keeps room after its last entry); those lanes are masked off.
+            for (; i < end; i += Vector256<float>.Count)
             {
                 Vector256<float> dx = vx - Vector256.LoadUnsafe(ref xs, (nuint)i);
                 Vector256<float> dy = vy - Vector256.LoadUnsafe(ref ys, (nuint)i);
@@ -223,6 +224,8 @@ public readonly partial struct ORCALogic
                 // A candidate enters only at or below the range still searched; not-a-number never does.
                 uint inRange = (Vector256.LessThanOrEqual(distSq, Vector256.Create(Math.Min(nearest.SearchedRangeSq, upTo)))
                     & Vector256.GreaterThan(distSq, floor)).ExtractMostSignificantBits();
+                if (end - i < Vector256<float>.Count)
+                    inRange &= (1u << (end - i)) - 1;
                 if (inRange == 0)
                     continue;
                 distSq.CopyTo(lanes);
@@ -237,6 +240,7 @@ public readonly partial struct ORCALogic
                 }
                 while (inRange != 0);
             }
+            return;
         }
         for (; i < end; i++)
         {
