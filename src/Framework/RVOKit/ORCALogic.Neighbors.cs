@@ -31,37 +31,46 @@ public readonly partial struct ORCALogic
     internal static Vector2 GetNewVelocity(in Agent self, in AgentGrid grid, float timeStep)
     {
         int most = self.maxNeighbors < 1 ? 0 : Math.Min(self.maxNeighbors, grid.Count);
-        bool onHeap = most > StackCandidates;
-        NativeArray<Candidate> heapCandidates = onHeap ? new NativeArray<Candidate>(most, Allocator.TempJob) : default;
-        NativeArray<Line> heapLines = onHeap ? new NativeArray<Line>(most, Allocator.TempJob) : default;
+        if (most > StackCandidates)
+            return GetNewVelocityWithHeapLists(self, grid, timeStep, most);
+        return GetNewVelocity(self, grid, timeStep, stackalloc Candidate[most], stackalloc Line[most]);
+    }
+
+    private static Vector2 GetNewVelocityWithHeapLists(in Agent self, in AgentGrid grid, float timeStep, int most)
+    {
+        var candidates = new NativeArray<Candidate>(most, Allocator.TempJob);
+        var lines = new NativeArray<Line>(most, Allocator.TempJob);
         try
         {
-            var nearest = new NearestAgents(onHeap ? heapCandidates.AsSpan() : stackalloc Candidate[most], Sqr(self.neighborDist));
-            FindNeighbors(self, grid, ref nearest);
-            ReadOnlySpan<Candidate> found = nearest.Found;
-            Span<Line> lines = (onHeap ? heapLines.AsSpan() : stackalloc Line[most])[..found.Length];
-            float invTimeHorizon = 1f / self.timeHorizon;
-            float invTimeStep = 1f / timeStep;
-            ReadOnlySpan<float> xs = grid.X, ys = grid.Y;
-            ReadOnlySpan<AgentGrid.Motion> motions = grid.Motions;
-            for (int i = 0; i < found.Length; i++)
-            {
-                int entry = found[i].entry;
-                lines[i] = OrcaLine(self, new Vector2(xs[entry], ys[entry]), motions[entry].velocity, motions[entry].radius,
-                    invTimeHorizon, invTimeStep);
-            }
-            Vector2 newVelocity = default;
-            Solve(self, lines, 0, ref newVelocity);
-            return newVelocity;
+            return GetNewVelocity(self, grid, timeStep, candidates.AsSpan(), lines.AsSpan());
         }
         finally
         {
-            if (onHeap)
-            {
-                heapCandidates.Dispose();
-                heapLines.Dispose();
-            }
+            candidates.Dispose();
+            lines.Dispose();
         }
+    }
+
+    /// <summary>The new velocity of <paramref name="self"/>, with room for its neighbours and lines in the given storage.</summary>
+    private static Vector2 GetNewVelocity(in Agent self, in AgentGrid grid, float timeStep, Span<Candidate> candidates, Span<Line> lineStorage)
+    {
+        var nearest = new NearestAgents(candidates, Sqr(self.neighborDist));
+        FindNeighbors(self, grid, ref nearest);
+        ReadOnlySpan<Candidate> found = nearest.Found;
+        Span<Line> lines = lineStorage[..found.Length];
+        float invTimeHorizon = 1f / self.timeHorizon;
+        float invTimeStep = 1f / timeStep;
+        ReadOnlySpan<float> xs = grid.X, ys = grid.Y;
+        ReadOnlySpan<AgentGrid.Motion> motions = grid.Motions;
+        for (int i = 0; i < found.Length; i++)
+        {
+            int entry = found[i].entry;
+            lines[i] = OrcaLine(self, new Vector2(xs[entry], ys[entry]), motions[entry].velocity, motions[entry].radius,
+                invTimeHorizon, invTimeStep);
+        }
+        Vector2 newVelocity = default;
+        Solve(self, lines, 0, ref newVelocity);
+        return newVelocity;
     }
 
     /// <summary>
