@@ -3,9 +3,9 @@ using Brambleway.Engine.Collections;
 namespace Olvane.RVO;
 
 /// <summary>
-/// Scratch storage of one agent's velocity computation: its neighbours, nearest first, and its ORCA
-/// lines. Whoever computes an agent hands in empty lists and releases them when done with them; the
-/// step keeps one pair per thread and empties it for each agent.
+/// Scratch storage of one agent's velocity computation through <see cref="ORCALogic.GetNewVelocity(Agent, NativeArray{Agent}, AgentContainerData, float)"/>:
+/// its neighbours, nearest first, and its ORCA lines. Whoever computes an agent hands in empty lists and
+/// releases them when done with them. The step itself keeps its neighbours and lines on the stack.
 /// </summary>
 public struct AgentContainerData : IDisposable
 {

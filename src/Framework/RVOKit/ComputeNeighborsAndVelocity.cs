@@ -5,57 +5,25 @@ using Brambleway.Engine.Jobs;
 namespace Olvane.RVO;
 
 /// <summary>
-/// First pass of a step, one slot per execution: the new velocity of the agent in the slot, from the
-/// state before the step. Every execution reads the whole agent array and writes only its own entry of
-/// <see cref="newVelocities"/>; the agent array is not written during this pass, so what an agent sees
-/// never depends on how far the other executions have got. Each thread keeps one pair of scratch lists
-/// and empties it for every agent, so a step allocates nothing once every thread has run an agent.
+/// The step, one slot per execution: the new velocity of the agent in the slot, from the state before
+/// the step, and then its move (<see cref="UpdateAgentPos.Move"/>). An execution reads the other agents
+/// only through the grid's copy, taken before the step, and writes only its own slot, so what an agent
+/// sees never depends on how far the other executions have got.
 /// </summary>
 internal struct ComputeNeighborsAndVelocity : IJobParallelFor
 {
-    // A thread keeps lists of up to this many entries; longer ones, grown for an agent with very many
-    // neighbours, are given back once that agent is done.
-    private const int MostKeptCapacity = 256;
-
-    [ThreadStatic]
-    private static AgentContainerData t_Scratch;
-
     public NativeArray<Agent> agents;
     public float timeStep;
+    public float deltaTime;
 
     /// <summary>The grid built from <see cref="agents"/> for this step.</summary>
     public AgentGrid grid;
 
-    /// <summary>Output, by slot; slots not in use are left as they are.</summary>
-    public NativeArray<Vector2> newVelocities;
-
     public void Execute(int index)
     {
-        ReadOnlySpan<Agent> all = agents.AsSpan();
-        if (all[index].isAvailable != 1)
-            return;
-        AgentContainerData agentData = EmptyScratch(all[index]);
-        try
-        {
-            Agent self = ORCALogic.GetNewVelocity(all[index], all, grid, agentData, timeStep);
-            newVelocities[index] = self.newVelocity;
-        }
-        finally
-        {
-            if (agentData.agentNeighbors.Capacity > MostKeptCapacity || agentData.orcaLines.Capacity > MostKeptCapacity)
-            {
-                agentData.Dispose();
-                t_Scratch = default;
-            }
-        }
-    }
-
-    private static AgentContainerData EmptyScratch(in Agent agent)
-    {
-        if (!t_Scratch.agentNeighbors.IsCreated)
-            t_Scratch = new AgentContainerData(AgentContainerData.CapacityFor(agent), Allocator.Persistent);
-        t_Scratch.agentNeighbors.Clear();
-        t_Scratch.orcaLines.Clear();
-        return t_Scratch;
+        ref Agent agent = ref agents[index];
+        // An empty slot has no new velocity and does not move.
+        Vector2 newVelocity = agent.isAvailable == 1 ? ORCALogic.GetNewVelocity(agent, grid, timeStep) : Vector2.Zero;
+        UpdateAgentPos.Move(ref agent, newVelocity, deltaTime);
     }
 }

@@ -35,18 +35,6 @@ public readonly partial struct ORCALogic
     }
 
     /// <summary>
-    /// Finds the neighbours of <paramref name="self"/> through <paramref name="grid"/> (built from
-    /// <paramref name="agents"/> for this step), then computes its new velocity.
-    /// </summary>
-    internal static Agent GetNewVelocity(Agent self, ReadOnlySpan<Agent> agents, in AgentGrid grid,
-        AgentContainerData agentData, float timeStep)
-    {
-        self = ComputeNeighbors(self, agents, grid, agentData);
-        self = ComputeNewVelocity(self, agentData, timeStep);
-        return self;
-    }
-
-    /// <summary>
     /// Builds one ORCA line per entry of <c>agentData.agentNeighbors</c>, in list order, appends them to
     /// <c>agentData.orcaLines</c> and returns <paramref name="self"/> with <c>newVelocity</c> set.
     /// <paramref name="timeStep"/> is the time in which overlapping discs are to be pushed apart.
@@ -57,78 +45,94 @@ public readonly partial struct ORCALogic
         int numObstLines = orcaLines.Length;
         float invTimeHorizon = 1f / self.timeHorizon;
         float invTimeStep = 1f / timeStep;
-
         foreach (ref readonly DistanceAgent neighbor in agentData.agentNeighbors.AsSpan())
         {
             ref readonly Agent other = ref neighbor.agent;
-            var relativePosition = new Vector2(other.position.X - self.position.X, other.position.Y - self.position.Y);
-            var relativeVelocity = new Vector2(self.velocity.X - other.velocity.X, self.velocity.Y - other.velocity.Y);
-            float distSq = AbsSq(relativePosition);
-            float combinedRadius = self.radius + other.radius;
-            float combinedRadiusSq = Sqr(combinedRadius);
+            orcaLines.Add(OrcaLine(self, other.position, other.velocity, other.radius, invTimeHorizon, invTimeStep));
+        }
+        Solve(self, orcaLines.AsSpan(), numObstLines, ref self.newVelocity);
+        return self;
+    }
 
-            Vector2 direction;
-            Vector2 u;
-            if (distSq > combinedRadiusSq)
+    /// <summary>
+    /// The ORCA half-plane of velocities that <paramref name="self"/> may take against one neighbour,
+    /// taking half of the avoidance effort.
+    /// </summary>
+    private static Line OrcaLine(in Agent self, Vector2 otherPosition, Vector2 otherVelocity, float otherRadius,
+        float invTimeHorizon, float invTimeStep)
+    {
+        var relativePosition = new Vector2(otherPosition.X - self.position.X, otherPosition.Y - self.position.Y);
+        var relativeVelocity = new Vector2(self.velocity.X - otherVelocity.X, self.velocity.Y - otherVelocity.Y);
+        float distSq = AbsSq(relativePosition);
+        float combinedRadius = self.radius + otherRadius;
+        float combinedRadiusSq = Sqr(combinedRadius);
+
+        Vector2 direction;
+        Vector2 u;
+        if (distSq > combinedRadiusSq)
+        {
+            // No collision yet: project on the cut-off circle of the time horizon or on a leg of the cone.
+            var w = new Vector2(relativeVelocity.X - invTimeHorizon * relativePosition.X,
+                relativeVelocity.Y - invTimeHorizon * relativePosition.Y);
+            float wLengthSq = AbsSq(w);
+            float dotProduct1 = Dot(w, relativePosition);
+
+            if (dotProduct1 < 0f && Sqr(dotProduct1) > combinedRadiusSq * wLengthSq)
             {
-                // No collision yet: project on the cut-off circle of the time horizon or on a leg of the cone.
-                var w = new Vector2(relativeVelocity.X - invTimeHorizon * relativePosition.X,
-                    relativeVelocity.Y - invTimeHorizon * relativePosition.Y);
-                float wLengthSq = AbsSq(w);
-                float dotProduct1 = Dot(w, relativePosition);
-
-                if (dotProduct1 < 0f && Sqr(dotProduct1) > combinedRadiusSq * wLengthSq)
-                {
-                    float wLength = Sqrt(wLengthSq);
-                    var unitW = new Vector2(w.X / wLength, w.Y / wLength);
-                    direction = new Vector2(unitW.Y, -unitW.X);
-                    float scale = combinedRadius * invTimeHorizon - wLength;
-                    u = new Vector2(scale * unitW.X, scale * unitW.Y);
-                }
-                else
-                {
-                    float leg = Sqrt(distSq - combinedRadiusSq);
-                    if (Det(relativePosition, w) > 0f)
-                    {
-                        direction = new Vector2(
-                            (relativePosition.X * leg - relativePosition.Y * combinedRadius) / distSq,
-                            (relativePosition.X * combinedRadius + relativePosition.Y * leg) / distSq);
-                    }
-                    else
-                    {
-                        direction = new Vector2(
-                            -((relativePosition.X * leg + relativePosition.Y * combinedRadius) / distSq),
-                            -((-relativePosition.X * combinedRadius + relativePosition.Y * leg) / distSq));
-                    }
-                    float dotProduct2 = Dot(relativeVelocity, direction);
-                    u = new Vector2(dotProduct2 * direction.X - relativeVelocity.X,
-                        dotProduct2 * direction.Y - relativeVelocity.Y);
-                }
+                float wLength = Sqrt(wLengthSq);
+                var unitW = new Vector2(w.X / wLength, w.Y / wLength);
+                direction = new Vector2(unitW.Y, -unitW.X);
+                float scale = combinedRadius * invTimeHorizon - wLength;
+                u = new Vector2(scale * unitW.X, scale * unitW.Y);
             }
             else
             {
-                // The discs overlap: project on the cut-off circle of one time step.
-                var w = new Vector2(relativeVelocity.X - invTimeStep * relativePosition.X,
-                    relativeVelocity.Y - invTimeStep * relativePosition.Y);
-                float wLength = Abs(w);
-                var unitW = new Vector2(w.X / wLength, w.Y / wLength);
-                direction = new Vector2(unitW.Y, -unitW.X);
-                float scale = combinedRadius * invTimeStep - wLength;
-                u = new Vector2(scale * unitW.X, scale * unitW.Y);
+                float leg = Sqrt(distSq - combinedRadiusSq);
+                if (Det(relativePosition, w) > 0f)
+                {
+                    direction = new Vector2(
+                        (relativePosition.X * leg - relativePosition.Y * combinedRadius) / distSq,
+                        (relativePosition.X * combinedRadius + relativePosition.Y * leg) / distSq);
+                }
+                else
+                {
+                    direction = new Vector2(
+                        -((relativePosition.X * leg + relativePosition.Y * combinedRadius) / distSq),
+                        -((-relativePosition.X * combinedRadius + relativePosition.Y * leg) / distSq));
+                }
+                float dotProduct2 = Dot(relativeVelocity, direction);
+                u = new Vector2(dotProduct2 * direction.X - relativeVelocity.X,
+                    dotProduct2 * direction.Y - relativeVelocity.Y);
             }
-
-            orcaLines.Add(new Line
-            {
-                direction = direction,
-                point = new Vector2(self.velocity.X + 0.5f * u.X, self.velocity.Y + 0.5f * u.Y),
-            });
+        }
+        else
+        {
+            // The discs overlap: project on the cut-off circle of one time step.
+            var w = new Vector2(relativeVelocity.X - invTimeStep * relativePosition.X,
+                relativeVelocity.Y - invTimeStep * relativePosition.Y);
+            float wLength = Abs(w);
+            var unitW = new Vector2(w.X / wLength, w.Y / wLength);
+            direction = new Vector2(unitW.Y, -unitW.X);
+            float scale = combinedRadius * invTimeStep - wLength;
+            u = new Vector2(scale * unitW.X, scale * unitW.Y);
         }
 
-        Span<Line> lines = orcaLines.AsSpan();
-        int lineFail = LinearProgram2(lines, self.maxSpeed, self.prefVelocity, false, ref self.newVelocity);
+        return new Line
+        {
+            direction = direction,
+            point = new Vector2(self.velocity.X + 0.5f * u.X, self.velocity.Y + 0.5f * u.Y),
+        };
+    }
+
+    /// <summary>
+    /// The velocity closest to the preferred one of <paramref name="self"/> inside every line and its
+    /// speed circle, or the one that violates the lines from the first failing one on least.
+    /// </summary>
+    private static void Solve(in Agent self, ReadOnlySpan<Line> lines, int numObstLines, ref Vector2 newVelocity)
+    {
+        int lineFail = LinearProgram2(lines, self.maxSpeed, self.prefVelocity, false, ref newVelocity);
         if (lineFail < lines.Length)
-            LinearProgram3(lines, numObstLines, lineFail, self.maxSpeed, ref self.newVelocity);
-        return self;
+            LinearProgram3(lines, numObstLines, lineFail, self.maxSpeed, ref newVelocity);
     }
 
     /// <summary>

@@ -10,15 +10,13 @@ namespace Olvane.RVO;
 /// <summary>
 /// Crowd avoidance for the game: a fixed array of agent slots, a default agent, and a step that gives
 /// every agent a collision-free velocity close to its preferred one (<see cref="ORCALogic"/>) and moves
-/// it, in two parallel jobs. Call <see cref="InitAgentSize"/> once and <see cref="Clear"/> (or set a
+/// it, in a parallel job. Call <see cref="InitAgentSize"/> once and <see cref="Clear"/> (or set a
 /// positive <see cref="timeStep"/>) before the first step; then each frame set the preferred
 /// velocities, call <see cref="DoStep"/> and read the positions. Every operation runs on the main
-/// thread; <see cref="DoStep"/> returns when both jobs are done. Agents are never removed.
+/// thread; <see cref="DoStep"/> returns when the job is done. Agents are never removed.
 /// </summary>
 public sealed class RVOSystem
 {
-    private const int MoveBatchSize = 64;
-
     private static readonly RVOSystem m_Instance = new();
 
     /// <summary>The agent slots; slot i holds the agent with id i. Created by <see cref="InitAgentSize"/>.</summary>
@@ -31,8 +29,6 @@ public sealed class RVOSystem
     private int m_AddAgentIndex;
     private bool m_IsSetDefaultAgent;
     private Agent m_DefaultAgent;
-    // Results of the first pass, kept apart from the agents so that the pass reads only the state before the step.
-    private NativeArray<Vector2> m_NewVelocities;
     private AgentGrid m_Grid;
     private bool m_ReportedSkippedStep;
 
@@ -48,7 +44,6 @@ public sealed class RVOSystem
         if (m_IsInitAgentSize)
             return;
         agents = new NativeArray<Agent>(num, Allocator.Persistent);
-        m_NewVelocities = new NativeArray<Vector2>(num, Allocator.Persistent);
         m_IsInitAgentSize = true;
     }
 
@@ -109,31 +104,30 @@ public sealed class RVOSystem
 
     /// <summary>
     /// Computes the new velocity of every agent from the state before the step, then moves every agent by
-    /// it times the frame's delta time times its <c>currentSpeed</c>; returns when both are done. A
+    /// it times the frame's delta time times its <c>currentSpeed</c>; returns when all are done. A
     /// <see cref="timeStep"/> or an agent's <c>timeHorizon</c> that is not positive would leave the
     /// agents without avoidance: the step is then skipped, with one error line until a step runs again.
     /// </summary>
+    /// <remarks>
+    /// The order of a step: one pass over the agents on this thread checks them and copies what the
+    /// neighbour search reads into the grid (<see cref="CanStep"/>, <see cref="AgentGrid.Sort"/>); then
+    /// one parallel job computes each agent's velocity from that copy and moves the agent right away.
+    /// Since every agent sees the others only through the copy, taken before any has moved, this gives
+    /// the same agents, bit for bit, as computing every velocity first and moving every agent after.
+    /// </remarks>
     public void DoStep()
     {
         if (!agents.IsCreated || !CanStep())
             return;
-        m_Grid.Build(agents.AsSpan());
-        var compute = new ComputeNeighborsAndVelocity
+        m_Grid.Sort();
+        var step = new ComputeNeighborsAndVelocity
         {
             agents = agents,
             timeStep = timeStep,
-            grid = m_Grid,
-            newVelocities = m_NewVelocities,
-        };
-        JobHandle computed = JobScheduler.ScheduleParallelFor(compute, agents.Length, 1);
-        var move = new UpdateAgentPos
-        {
-            agents = agents,
             deltaTime = World.Current.Time.DeltaTime,
-            newVelocities = m_NewVelocities,
+            grid = m_Grid,
         };
-        // Moving a slot takes nanoseconds, less than the job system's bookkeeping of one batch.
-        JobScheduler.ScheduleParallelFor(move, agents.Length, MoveBatchSize, computed).Complete();
+        JobScheduler.ScheduleParallelFor(step, agents.Length, 1).Complete();
     }
 
     /// <summary>Tests only: releases the agent array and puts the one instance back to its state after construction.</summary>
@@ -143,7 +137,6 @@ public sealed class RVOSystem
         if (system.agents.IsCreated)
         {
             system.agents.Dispose();
-            system.m_NewVelocities.Dispose();
         }
         system.m_Grid.Dispose();
         system.timeStep = 0f;
@@ -172,6 +165,10 @@ public sealed class RVOSystem
         return id;
     }
 
+    /// <summary>
+    /// Whether the step can run. The same pass over the agents copies them for the grid, so that each
+    /// record is read once per step on this thread.
+    /// </summary>
     private bool CanStep()
     {
         string? problem = null;
@@ -181,13 +178,17 @@ public sealed class RVOSystem
         }
         else
         {
-            foreach (ref readonly Agent agent in agents.AsSpan())
+            ReadOnlySpan<Agent> all = agents.AsSpan();
+            m_Grid.BeginStaging(all.Length);
+            for (int slot = 0; slot < all.Length; slot++)
             {
+                ref readonly Agent agent = ref all[slot];
                 if (agent.isAvailable == 1 && !(agent.timeHorizon > 0f))
                 {
                     problem = string.Create(CultureInfo.InvariantCulture, $"agent {agent.id} has timeHorizon {agent.timeHorizon}, not positive");
                     break;
                 }
+                m_Grid.Stage(agent, slot);
             }
         }
         if (problem is null)

@@ -27,7 +27,7 @@ public class NeighborSearchTests : RVOKitTest
             agents[i + 1] = Crowds.New(i + 1, position);
         }
 
-        Assert.Equal(expected, Ids(GridNeighbors(agents, 0)));
+        Assert.Equal(expected, GridNeighbors(agents, 0).Select(n => n.Id));
         Assert.Equal(expected, Ids(ScanNeighbors(agents, 0)));
     }
 
@@ -43,9 +43,9 @@ public class NeighborSearchTests : RVOKitTest
             if (agents[i].isAvailable != 1)
                 continue;
             DistanceAgent[] expected = ScanNeighbors(agents, i);
-            DistanceAgent[] actual = GridNeighbors(agents, i);
-            Assert.Equal(Ids(expected), Ids(actual));
-            Assert.Equal(expected.Select(e => e.distance), actual.Select(e => e.distance));
+            (float DistSq, int Id)[] actual = GridNeighbors(agents, i);
+            Assert.Equal(Ids(expected), actual.Select(n => n.Id));
+            Assert.Equal(expected.Select(e => e.distance), actual.Select(n => n.DistSq));
         }
     }
 
@@ -63,6 +63,40 @@ public class NeighborSearchTests : RVOKitTest
             agents.CopyTo(referenceAgents.AsSpan());
             for (int step = 0; step < 5; step++)
             {
+                Step();
+                reference.DoStep(referenceAgents, TimeStep, World.Time.DeltaTime);
+                AssertBitIdentical(referenceAgents.AsSpan(), Rvo.agents.AsSpan());
+            }
+        }
+        finally
+        {
+            referenceAgents.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_long_run_of_a_crowded_scene_stays_bit_identical_to_the_slot_scan()
+    {
+        // Two agents per square unit walking every way: discs overlap, lists fill within a cell or two,
+        // and the preferred velocities turn round twice so that the crowd keeps mixing.
+        Agent[] agents = Crowds.Random(1_500, 2f, seed: 17, maxNeighbors: 10, neighborDist: 15f);
+        NewSystem(agents.Length);
+        agents.CopyTo(Rvo.agents.AsSpan());
+        using var reference = new SlotScanStep(agents.Length);
+        var referenceAgents = new NativeArray<Agent>(agents.Length, Allocator.Persistent);
+        try
+        {
+            agents.CopyTo(referenceAgents.AsSpan());
+            for (int step = 0; step < 150; step++)
+            {
+                if (step is 50 or 100)
+                {
+                    for (int i = 0; i < agents.Length; i++)
+                    {
+                        Rvo.SetAgentPrefVelocity(i, -Rvo.GetAgentPrefVelocity(i));
+                        referenceAgents[i].prefVelocity = -referenceAgents[i].prefVelocity;
+                    }
+                }
                 Step();
                 reference.DoStep(referenceAgents, TimeStep, World.Time.DeltaTime);
                 AssertBitIdentical(referenceAgents.AsSpan(), Rvo.agents.AsSpan());
@@ -140,19 +174,16 @@ public class NeighborSearchTests : RVOKitTest
         }
     }
 
-    private static DistanceAgent[] GridNeighbors(Agent[] agents, int slot)
+    private static (float DistSq, int Id)[] GridNeighbors(Agent[] agents, int slot)
     {
         var grid = new AgentGrid();
-        var data = new AgentContainerData(1, Allocator.TempJob);
         try
         {
             grid.Build(agents);
-            ORCALogic.GetNewVelocity(agents[slot], agents, grid, data, TimeStep);
-            return data.agentNeighbors.ToArray();
+            return ORCALogic.FindNeighbors(agents[slot], grid);
         }
         finally
         {
-            data.Dispose();
             grid.Dispose();
         }
     }
