@@ -2,6 +2,7 @@ using System.Numerics;
 using Brambleway.Engine.Rendering;
 using Brambleway.Engine.Scene;
 using Olvane.BRGKit;
+using Olvane.Tests.BRGKit;
 using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
@@ -108,7 +109,7 @@ public class InstancedDrawingTests : HostTest
 
     // A closed unit box, one-sided: each face winds counter-clockwise seen from outside, so only the
     // faces turned to the camera are drawn.
-    private static readonly Mesh s_Box = MakeBox();
+    private static readonly Mesh s_Box = UnitCube.Create("box");
 
     [Theory]
     [InlineData(InstanceDataBinding.RawBuffer, 16384)]
@@ -175,26 +176,6 @@ public class InstancedDrawingTests : HostTest
         if (Directory.Exists(m_Folder))
             Directory.Delete(m_Folder, recursive: true);
         base.Dispose();
-    }
-
-    private static Mesh MakeBox()
-    {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<int>();
-        foreach (Vector3 normal in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
-        {
-            Vector3 u = Math.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            Vector3 v = Vector3.Cross(normal, u);
-            int first = positions.Count;
-            foreach ((float du, float dv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-            {
-                positions.Add((normal + u * du + v * dv) * 0.5f);
-                normals.Add(normal);
-            }
-            indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
-        }
-        return new Mesh("box", positions.ToArray(), indices.ToArray(), normals.ToArray());
     }
 
     private (int X, int Y) Pixel(Vector3 world)

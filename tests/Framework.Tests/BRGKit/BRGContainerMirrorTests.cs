@@ -8,7 +8,7 @@ namespace Olvane.Tests.BRGKit;
 public class BRGContainerMirrorTests : BRGTest
 {
     // A closed box, one-sided: each face winds counter-clockwise seen from outside.
-    private static readonly Mesh s_Box = MakeBox();
+    private static readonly Mesh s_Box = UnitCube.Create("box");
 
     private readonly BRGContainer m_Container = new();
 
@@ -130,25 +130,5 @@ public class BRGContainerMirrorTests : BRGTest
     {
         Vector4 clip = Vector4.Transform(new Vector4(Vector3.Transform(local, objectToWorld), 1f), viewProjection);
         return new Vector2(clip.X / clip.W, clip.Y / clip.W);
-    }
-
-    private static Mesh MakeBox()
-    {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<int>();
-        foreach (Vector3 normal in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
-        {
-            Vector3 u = Math.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            Vector3 v = Vector3.Cross(normal, u);
-            int first = positions.Count;
-            foreach ((float du, float dv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-            {
-                positions.Add(normal + u * du + v * dv);
-                normals.Add(normal);
-            }
-            indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
-        }
-        return new Mesh("box", positions.ToArray(), indices.ToArray(), normals.ToArray());
     }
 }
