@@ -12,6 +12,10 @@ internal abstract class JobRecord
     protected const int Running = 2;
     protected const int Done = 3;
 
+    // Waking a blocked thread takes tens of microseconds on a virtual machine, longer than the last
+    // batches of a parallel job usually run: the completing thread spins this many rounds before blocking.
+    private const int CompleteSpins = 200;
+
     protected int m_State = Waiting;
     private JobRecord? m_Dependency;
     private JobRecord? m_FirstDependent;
@@ -55,6 +59,9 @@ internal abstract class JobRecord
             Activate();
         }
         Help();
+        var spinner = new SpinWait();
+        while (!IsDone && spinner.Count < CompleteSpins)
+            spinner.SpinOnce(sleep1Threshold: -1);
         lock (this)
         {
             while (!IsDone)

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Brambleway.Engine.Jobs;
 using Brambleway.Engine.Logging;
 using Brambleway.Engine.Tests.Jobs;
@@ -93,6 +95,23 @@ public sealed class JobConcurrencyTests : HostTest
     }
 
     [Fact]
+    public void Jobs_queued_just_as_the_workers_fall_idle_are_all_run_without_anyone_completing_them()
+    {
+        JobScheduler.ResetForTests(backgroundWorkers: 1);
+        var counter = new StrongBox<int>();
+        var random = new Random(7);
+        for (int round = 1; round <= 10_000; round++)
+        {
+            // Gaps around the time a worker spins before it sleeps, so that queuing meets every step of
+            // a worker's way to sleep.
+            SpinFor(TimeSpan.FromMicroseconds(random.Next(0, 40)));
+            JobScheduler.Schedule(new IncrementJob(counter));
+            SpinWait.SpinUntil(() => Volatile.Read(ref counter.Value) == round, TimeSpan.FromSeconds(5));
+            Assert.True(Volatile.Read(ref counter.Value) == round, $"the job of round {round} was never run");
+        }
+    }
+
+    [Fact]
     public void Jobs_that_throw_are_logged_and_their_dependants_still_run()
     {
         var graph = new JobGraph(200);
@@ -114,6 +133,13 @@ public sealed class JobConcurrencyTests : HostTest
         Assert.True(previous.IsCompleted);
         Assert.Equal(20, Captured.Messages(LogType.Exception).Count);
         Assert.Equal([], graph.Violations);
+    }
+
+    private static void SpinFor(TimeSpan time)
+    {
+        long end = Stopwatch.GetTimestamp() + (long)(time.TotalSeconds * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < end)
+            Thread.SpinWait(10);
     }
 }
 
@@ -180,6 +206,11 @@ internal sealed class JobGraph(int count)
         lock (m_Violations)
             m_Violations.Add(violation);
     }
+}
+
+internal readonly struct IncrementJob(StrongBox<int> counter) : IJob
+{
+    public void Execute() => Interlocked.Increment(ref counter.Value);
 }
 
 internal readonly struct GraphJob(JobGraph graph, int job) : IJob
