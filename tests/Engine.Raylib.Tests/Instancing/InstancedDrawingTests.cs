@@ -39,10 +39,7 @@ public class InstancedDrawingTests : HostTest
     public void A_grid_of_instances_is_lit_where_they_stand_and_points_where_they_face(InstanceDataBinding binding, int window)
     {
         Needs.Display();
-        RenderPlatform.OverrideForTests(binding, window);
-        m_Camera = new SceneObject("top").AddComponent<Camera>();
-        m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
-        m_Camera.SetOrthographic(64, 36, 1, 100);
+        LookFromAbove(binding, window);
         var material = new Material(Shader.DefaultInstanced);
         material.SetVector("_Color", new Vector4(1f, 0.8f, 0.3f, 1f));
         Assert.True(m_Container.Init(s_Arrow, material, 32, false));
@@ -86,10 +83,7 @@ public class InstancedDrawingTests : HostTest
     public void Normals_follow_a_non_uniform_or_mirroring_scale(InstanceDataBinding binding, float mirror)
     {
         Needs.Display();
-        RenderPlatform.OverrideForTests(binding, 16384);
-        m_Camera = new SceneObject("top").AddComponent<Camera>();
-        m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
-        m_Camera.SetOrthographic(64, 36, 1, 100);
+        LookFromAbove(binding, 16384);
         var material = new Material(Shader.DefaultInstanced);
         material.SetVector("_Color", Vector4.One);
         Assert.True(m_Container.Init(s_SlantedSheet, material, 4, false));
@@ -118,10 +112,7 @@ public class InstancedDrawingTests : HostTest
     public void Mirrored_instances_of_a_one_sided_mesh_show_their_outside(InstanceDataBinding binding, int window)
     {
         Needs.Display();
-        RenderPlatform.OverrideForTests(binding, window);
-        m_Camera = new SceneObject("top").AddComponent<Camera>();
-        m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
-        m_Camera.SetOrthographic(64, 36, 1, 100);
+        LookFromAbove(binding, window);
         var material = new Material(Shader.DefaultInstanced);
         material.SetVector("_Color", new Vector4(1f, 0.8f, 0.3f, 1f));
         Assert.True(m_Container.Init(s_Box, material, 8, false));
@@ -147,10 +138,7 @@ public class InstancedDrawingTests : HostTest
     public void A_mesh_beyond_16_bit_indices_draws_its_last_vertices()
     {
         Needs.Display();
-        RenderPlatform.OverrideForTests(InstanceDataBinding.RawBuffer, 16384);
-        m_Camera = new SceneObject("top").AddComponent<Camera>();
-        m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
-        m_Camera.SetOrthographic(64, 36, 1, 100);
+        LookFromAbove(InstanceDataBinding.RawBuffer, 16384);
         // The one triangle uses the last three of 70,000 vertices; the others sit unused at the origin.
         var positions = new Vector3[70_000];
         positions[^3] = new Vector3(-2, 0, -2);
@@ -176,6 +164,15 @@ public class InstancedDrawingTests : HostTest
         if (Directory.Exists(m_Folder))
             Directory.Delete(m_Folder, recursive: true);
         base.Dispose();
+    }
+
+    // The platform's binding, and a camera looking straight down on 64 × 36 units round the origin.
+    private void LookFromAbove(InstanceDataBinding binding, int window)
+    {
+        RenderPlatform.OverrideForTests(binding, window);
+        m_Camera = new SceneObject("top").AddComponent<Camera>();
+        m_Camera.LookAt(new Vector3(0, 50, 0), Vector3.Zero, -Vector3.UnitZ);
+        m_Camera.SetOrthographic(64, 36, 1, 100);
     }
 
     private (int X, int Y) Pixel(Vector3 world)

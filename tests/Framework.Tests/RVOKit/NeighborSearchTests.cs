@@ -51,28 +51,8 @@ public class NeighborSearchTests : RVOKitTest
 
     [Theory]
     [MemberData(nameof(Scenarios))]
-    public void Steps_over_the_grid_are_bit_identical_to_steps_over_the_slot_scan(string scenario)
-    {
-        Agent[] agents = Scenario(scenario);
-        NewSystem(agents.Length);
-        agents.CopyTo(Rvo.agents.AsSpan());
-        using var reference = new SlotScanStep(agents.Length);
-        var referenceAgents = new NativeArray<Agent>(agents.Length, Allocator.Persistent);
-        try
-        {
-            agents.CopyTo(referenceAgents.AsSpan());
-            for (int step = 0; step < 5; step++)
-            {
-                Step();
-                reference.DoStep(referenceAgents, TimeStep, World.Time.DeltaTime);
-                AssertBitIdentical(referenceAgents.AsSpan(), Rvo.agents.AsSpan());
-            }
-        }
-        finally
-        {
-            referenceAgents.Dispose();
-        }
-    }
+    public void Steps_over_the_grid_are_bit_identical_to_steps_over_the_slot_scan(string scenario) =>
+        StepAlongsideTheSlotScan(Scenario(scenario), 5, beforeStep: null);
 
     [Fact]
     public void A_long_run_of_a_crowded_scene_stays_bit_identical_to_the_slot_scan()
@@ -80,6 +60,21 @@ public class NeighborSearchTests : RVOKitTest
         // Two agents per square unit walking every way: discs overlap, lists fill within a cell or two,
         // and the preferred velocities turn round twice so that the crowd keeps mixing.
         Agent[] agents = Crowds.Random(1_500, 2f, seed: 17, maxNeighbors: 10, neighborDist: 15f);
+        StepAlongsideTheSlotScan(agents, 150, (step, referenceAgents) =>
+        {
+            if (step is not (50 or 100))
+                return;
+            for (int i = 0; i < agents.Length; i++)
+            {
+                Rvo.SetAgentPrefVelocity(i, -Rvo.GetAgentPrefVelocity(i));
+                referenceAgents[i].prefVelocity = -referenceAgents[i].prefVelocity;
+            }
+        });
+    }
+
+    // Steps the system and the slot scan from the same agents, comparing every agent's bits after each step.
+    private void StepAlongsideTheSlotScan(Agent[] agents, int steps, Action<int, NativeArray<Agent>>? beforeStep)
+    {
         NewSystem(agents.Length);
         agents.CopyTo(Rvo.agents.AsSpan());
         using var reference = new SlotScanStep(agents.Length);
@@ -87,16 +82,9 @@ public class NeighborSearchTests : RVOKitTest
         try
         {
             agents.CopyTo(referenceAgents.AsSpan());
-            for (int step = 0; step < 150; step++)
+            for (int step = 0; step < steps; step++)
             {
-                if (step is 50 or 100)
-                {
-                    for (int i = 0; i < agents.Length; i++)
-                    {
-                        Rvo.SetAgentPrefVelocity(i, -Rvo.GetAgentPrefVelocity(i));
-                        referenceAgents[i].prefVelocity = -referenceAgents[i].prefVelocity;
-                    }
-                }
+                beforeStep?.Invoke(step, referenceAgents);
                 Step();
                 reference.DoStep(referenceAgents, TimeStep, World.Time.DeltaTime);
                 AssertBitIdentical(referenceAgents.AsSpan(), Rvo.agents.AsSpan());
